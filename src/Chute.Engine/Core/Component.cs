@@ -1,0 +1,141 @@
+namespace Chute.Engine;
+
+/// <summary>
+/// The base of every behaviour. For one object the engine calls, in this order:
+/// <see cref="Awake"/> once when the object first becomes active (or the component is added to an active object),
+/// <see cref="OnEnable"/> whenever the component becomes enabled on an active object,
+/// <see cref="Start"/> once before its first <see cref="Update"/>,
+/// <see cref="FixedUpdate"/> every physics step, <see cref="Update"/> every frame, <see cref="LateUpdate"/> after all updates,
+/// <see cref="OnDisable"/> when disabled or deactivated, and <see cref="OnDestroy"/> once when destroyed.
+/// Contact callbacks arrive after each physics step. The frame loop fixes the order across components (see <see cref="FrameLoop"/>).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private List<Routine>? _routines;
+
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal bool destroyed;
+    internal bool onDestroyCalled;
+    internal ComponentHooks hooks;
+
+    public SceneObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public World World => gameObject.World;
+    public string name { get => gameObject.name; set => gameObject.name = value; }
+    public string tag { get => gameObject.tag; set => gameObject.tag = value; }
+
+    /// <summary>False once the component or its object has been destroyed (a destroyed component counts as missing).</summary>
+    public bool IsAlive => !destroyed && !gameObject.IsDestroyed;
+
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.Objects.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy: the component receives frame callbacks.</summary>
+    public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public bool CompareTag(string value) => gameObject.CompareTag(value);
+
+    // ---- Timed routines -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed routine owned by this component. It runs at once up to its first yield, then resumes as its
+    /// yields ask: <c>null</c> for the next frame, <see cref="WaitForSeconds"/> (game time), <see cref="WaitForSecondsRealtime"/>,
+    /// <see cref="WaitForEndOfFrame"/>, <see cref="WaitForFixedUpdate"/>, or another <see cref="Routine"/> to wait for.
+    /// It stops when the component is destroyed or its object deactivated.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator<object?> body, string? routineName = null)
+    {
+        var routine = new Routine(this, body, routineName);
+        (_routines ??= []).Add(routine);
+        World.Routines.Start(routine);
+        return routine;
+    }
+
+    public Routine StartCoroutine(System.Collections.IEnumerator body, string? routineName = null) =>
+        StartCoroutine(Wrap(body), routineName);
+
+    private static IEnumerator<object?> Wrap(System.Collections.IEnumerator body)
+    {
+        while (body.MoveNext()) yield return body.Current;
+    }
+
+    public void StopCoroutine(Routine? routine)
+    {
+        if (routine == null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    /// <summary>Stops every routine of this component that was started under <paramref name="routineName"/>.</summary>
+    public void StopCoroutine(string routineName)
+    {
+        if (_routines == null) return;
+        foreach (var r in _routines)
+            if (r.Name == routineName) r.Stop();
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (_routines == null) return;
+        foreach (var r in _routines) r.Stop();
+        _routines.Clear();
+    }
+
+    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component dies first.</summary>
+    public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeLater(action, seconds));
+
+    private static IEnumerator<object?> InvokeLater(Action action, float seconds)
+    {
+        if (seconds > 0) yield return new WaitForSeconds(seconds);
+        action();
+    }
+
+    // ---- Convenience ----------------------------------------------------------------------------
+
+    public Time Time => World.Time;
+    public Log Log => World.Log;
+
+    public override string ToString() => $"{GetType().Name} on {(gameObject == null ? "<none>" : gameObject.name)}";
+}
+
+/// <summary>Which callbacks a component type actually overrides, so the loop calls only those.</summary>
+[Flags]
+internal enum ComponentHooks
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+}

@@ -1,0 +1,89 @@
+namespace Chute.Engine;
+
+/// <summary>A timed routine: an iterator owned by a component and advanced by the frame loop.</summary>
+public sealed class Routine
+{
+    private readonly IEnumerator<object?> _body;
+
+    internal Routine(Component owner, IEnumerator<object?> body, string? name)
+    {
+        Owner = owner;
+        _body = body;
+        Name = name;
+    }
+
+    public Component Owner { get; }
+    public string? Name { get; }
+
+    /// <summary>True until the routine finishes or is stopped.</summary>
+    public bool IsRunning { get; private set; } = true;
+
+    internal RoutineWait wait;
+    internal float resumeAt;
+    internal int yieldFrame;
+    internal Routine? waitFor;
+    internal Func<bool>? until;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        Owner.ForgetRoutine(this);
+    }
+
+    /// <summary>Advances the body to its next yield; false when it is done.</summary>
+    internal bool MoveNext()
+    {
+        if (!IsRunning) return false;
+        bool more = _body.MoveNext();
+        if (!more)
+        {
+            IsRunning = false;
+            Owner.ForgetRoutine(this);
+        }
+        return more;
+    }
+
+    internal object? Current => _body.Current;
+}
+
+internal enum RoutineWait
+{
+    NextFrame,
+    GameSeconds,
+    RealSeconds,
+    EndOfFrame,
+    FixedUpdate,
+    Routine,
+    Until,
+}
+
+/// <summary>Yield from a routine to resume after this many seconds of game time. One instance may be yielded many times.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield from a routine to resume after this many seconds of real (unscaled) time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield from a routine to resume after the frame has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Yield from a routine to resume right after the next physics step.</summary>
+public sealed class WaitForFixedUpdate
+{
+    public static readonly WaitForFixedUpdate Instance = new();
+}
+
+/// <summary>Yield from a routine to resume on the first frame on which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

@@ -1,0 +1,124 @@
+namespace Chute.Engine;
+
+/// <summary>Keeps every running routine and resumes each at the frame stage its last yield asked for.</summary>
+public sealed class RoutineScheduler
+{
+    private static readonly Predicate<Routine> IsFinished = r => !r.IsRunning;
+    private readonly World _world;
+    private readonly List<Routine> _waiting = [];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _waiting.Count;
+
+    internal void Start(Routine routine)
+    {
+        // Runs at once up to the first yield, as a routine's author expects.
+        Advance(routine);
+        if (routine.IsRunning) _waiting.Add(routine);
+    }
+
+    /// <summary>Resumes routines waiting for the next frame, for game seconds, real seconds or a condition.</summary>
+    internal void RunFrameStage() => Run(RoutineStage.Frame);
+
+    internal void RunEndOfFrameStage() => Run(RoutineStage.EndOfFrame);
+
+    internal void RunFixedStage() => Run(RoutineStage.Fixed);
+
+    private void Run(RoutineStage stage)
+    {
+        var time = _world.Time;
+        int frame = time.frameCount;
+        int count = _waiting.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _waiting[i];
+            if (!r.IsRunning) continue;
+            if (!r.Owner.IsAlive) { r.Stop(); continue; }
+            if (Ready(r, stage, time, frame)) Advance(r);
+        }
+        _waiting.RemoveAll(IsFinished);
+    }
+
+    private static bool Ready(Routine r, RoutineStage stage, Time time, int frame)
+    {
+        switch (r.wait)
+        {
+            case RoutineWait.EndOfFrame: return stage == RoutineStage.EndOfFrame;
+            case RoutineWait.FixedUpdate: return stage == RoutineStage.Fixed;
+        }
+        if (stage != RoutineStage.Frame || r.yieldFrame >= frame) return false;
+        return r.wait switch
+        {
+            RoutineWait.NextFrame => true,
+            RoutineWait.GameSeconds => time.time >= r.resumeAt,
+            RoutineWait.RealSeconds => time.unscaledTime >= r.resumeAt,
+            RoutineWait.Routine => r.waitFor == null || !r.waitFor.IsRunning,
+            RoutineWait.Until => r.until == null || r.until(),
+            _ => true,
+        };
+    }
+
+    private void Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.MoveNext();
+        }
+        catch (Exception e) when (!_world.RethrowCallbackExceptions)
+        {
+            _world.Log.Error($"Routine {r.Name ?? "(unnamed)"} of {r.Owner} failed: {e}");
+            r.Stop();
+            return;
+        }
+        if (!more) return;
+
+        var time = _world.Time;
+        r.yieldFrame = time.frameCount;
+        r.waitFor = null;
+        r.until = null;
+        switch (r.Current)
+        {
+            case null:
+                r.wait = RoutineWait.NextFrame;
+                break;
+            case WaitForSeconds s:
+                r.wait = RoutineWait.GameSeconds;
+                r.resumeAt = time.time + s.Seconds;
+                break;
+            case WaitForSecondsRealtime s:
+                r.wait = RoutineWait.RealSeconds;
+                r.resumeAt = time.unscaledTime + s.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                r.wait = RoutineWait.EndOfFrame;
+                break;
+            case WaitForFixedUpdate:
+                r.wait = RoutineWait.FixedUpdate;
+                break;
+            case Routine other:
+                r.wait = RoutineWait.Routine;
+                r.waitFor = other;
+                break;
+            case IEnumerator<object?> nested:
+                r.wait = RoutineWait.Routine;
+                r.waitFor = r.Owner.StartCoroutine(nested);
+                break;
+            case WaitUntil w:
+                r.wait = RoutineWait.Until;
+                r.until = w.Condition;
+                break;
+            default:
+                r.wait = RoutineWait.NextFrame;
+                break;
+        }
+    }
+
+    private enum RoutineStage
+    {
+        Frame,
+        EndOfFrame,
+        Fixed,
+    }
+}

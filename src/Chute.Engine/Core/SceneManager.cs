@@ -1,0 +1,153 @@
+namespace Chute.Engine;
+
+/// <summary>
+/// The build list (index 0 up), the named scenes, and scene switching. Every load replaces the current scene
+/// and takes effect at the scene-load stage of the next frame.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Progress an asynchronous load gains per frame until it reaches 0.9.</summary>
+    public const float AsyncProgressPerFrame = 0.3f;
+
+    private readonly World _world;
+    private readonly List<SceneDefinition> _buildList = [];
+    private readonly Dictionary<string, SceneDefinition> _named = new(StringComparer.Ordinal);
+    private SceneDefinition? _pending;
+    private int _pendingIndex = -1;
+    private AsyncOperation? _pendingAsync;
+
+    internal SceneManager(World world)
+    {
+        _world = world;
+        ActiveScene = new Scene("", -1);
+        PersistentScene = new Scene("DontDestroyOnLoad", -1);
+    }
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Holds the objects kept across scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public int sceneCountInBuildSettings => _buildList.Count;
+
+    /// <summary>Raised after a new scene's objects have been created and enabled, before their first frame.</summary>
+    public event Action<Scene>? sceneLoaded;
+
+    /// <summary>True between a load request and the frame that carries it out.</summary>
+    public bool IsLoadPending => _pending != null;
+
+    /// <summary>Adds a scene to the end of the build list and returns its build index.</summary>
+    public int AddToBuild(SceneDefinition scene)
+    {
+        _buildList.Add(scene);
+        _named.TryAdd(scene.Name, scene);
+        return _buildList.Count - 1;
+    }
+
+    /// <summary>Registers a scene that is opened by name and is not in the build list.</summary>
+    public void AddNamed(SceneDefinition scene) => _named[scene.Name] = scene;
+
+    public SceneDefinition? GetBuildScene(int index) => (uint)index < (uint)_buildList.Count ? _buildList[index] : null;
+
+    public bool Contains(string sceneName) => _named.ContainsKey(sceneName);
+
+    public int BuildIndexOf(string sceneName)
+    {
+        for (int i = 0; i < _buildList.Count; i++)
+            if (_buildList[i].Name == sceneName) return i;
+        return -1;
+    }
+
+    public void LoadScene(int buildIndex)
+    {
+        var def = GetBuildScene(buildIndex);
+        if (def == null)
+        {
+            _world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build holds {_buildList.Count} scenes.");
+            return;
+        }
+        Request(def, buildIndex);
+    }
+
+    public void LoadScene(string sceneName)
+    {
+        if (!_named.TryGetValue(sceneName, out var def))
+        {
+            _world.Log.Error($"Scene '{sceneName}' couldn't be loaded: it is not in the build.");
+            return;
+        }
+        Request(def, BuildIndexOf(sceneName));
+    }
+
+    public AsyncOperation? LoadSceneAsync(string sceneName)
+    {
+        if (!_named.TryGetValue(sceneName, out var def))
+        {
+            _world.Log.Error($"Scene '{sceneName}' couldn't be loaded: it is not in the build.");
+            return null;
+        }
+        return StartAsync(def, BuildIndexOf(sceneName));
+    }
+
+    public AsyncOperation? LoadSceneAsync(int buildIndex)
+    {
+        var def = GetBuildScene(buildIndex);
+        if (def == null)
+        {
+            _world.Log.Error($"Scene with build index {buildIndex} couldn't be loaded: the build holds {_buildList.Count} scenes.");
+            return null;
+        }
+        return StartAsync(def, buildIndex);
+    }
+
+    private AsyncOperation StartAsync(SceneDefinition def, int index)
+    {
+        _pendingAsync = new AsyncOperation(def, index);
+        return _pendingAsync;
+    }
+
+    private void Request(SceneDefinition def, int index)
+    {
+        _pending = def;
+        _pendingIndex = index;
+    }
+
+    /// <summary>The scene-load stage of the frame: advances a background load and carries out a requested switch.</summary>
+    internal void ProcessPending()
+    {
+        if (_pendingAsync != null)
+        {
+            var op = _pendingAsync;
+            if (op.progress < 0.9f) op.progress = MathF.Min(0.9f, op.progress + AsyncProgressPerFrame);
+            else if (op.allowSceneActivation)
+            {
+                _pendingAsync = null;
+                Switch(op.Target, op.BuildIndex);
+                op.Complete();
+                return;
+            }
+        }
+        if (_pending == null) return;
+        var def = _pending;
+        int index = _pendingIndex;
+        _pending = null;
+        Switch(def, index);
+    }
+
+    private void Switch(SceneDefinition def, int index)
+    {
+        _world.Objects.UnloadScene(ActiveScene);
+        var scene = new Scene(def.Name, index);
+        ActiveScene = scene;
+        _world.Objects.BeginBatch();
+        try
+        {
+            def.Build(_world);
+        }
+        finally
+        {
+            _world.Objects.EndBatch();
+        }
+        sceneLoaded?.Invoke(scene);
+    }
+}

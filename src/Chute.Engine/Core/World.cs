@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Chute.Engine;
+
+/// <summary>
+/// Everything a running game has: the frame loop, time, input, random numbers, scenes and objects, routines,
+/// physics, tweens, cameras, the preference store, the log, audio and vibration. Nothing in the engine is a
+/// process-wide static: a test builds a world, steps it and throws it away.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? s_current;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Log = options.Log ?? new Log();
+        Prefs = options.Preferences ?? new MemoryPreferenceStore();
+        Vibration = options.Vibration ?? new CountingVibration();
+        Random = new GameRandom(options.Seed);
+        RethrowCallbackExceptions = options.RethrowCallbackExceptions;
+        Time = new Time();
+        Input = new InputState();
+        Objects = new ObjectRegistry(this);
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Cameras = new CameraSystem(this);
+        RenderSettings = new RenderSettings();
+        Loop = new FrameLoop(this);
+    }
+
+    /// <summary>The world the frame loop is running on this thread (for the few static entry points of the game's design).</summary>
+    public static World Current => s_current ?? throw new InvalidOperationException("No world is running on this thread.");
+
+    public static World? CurrentOrNull => s_current;
+
+    public Time Time { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public ObjectRegistry Objects { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public CameraSystem Cameras { get; }
+    public RenderSettings RenderSettings { get; }
+    public Log Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public IVibration Vibration { get; }
+    public FrameLoop Loop { get; }
+
+    /// <summary>Writes this frame's input (a window backend or a test script); null leaves <see cref="Input"/> as set by hand.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>Draws the frame; null in a headless world.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Plays sounds; null runs silent.</summary>
+    public IAudioBackend? Audio { get; set; }
+
+    /// <summary>Tests set this so a failing callback fails the test instead of being logged as an error.</summary>
+    public bool RethrowCallbackExceptions { get; set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Makes this the current world on this thread until the returned scope is disposed.</summary>
+    public CurrentScope MakeCurrent() => new(this);
+
+    /// <summary>Runs one frame with <paramref name="realDeltaSeconds"/> of real time elapsed.</summary>
+    public void Step(float realDeltaSeconds) => Loop.RunFrame(realDeltaSeconds);
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(int frames, float dt)
+    {
+        for (int i = 0; i < frames; i++) Loop.RunFrame(dt);
+    }
+
+    // ---- Objects ---------------------------------------------------------------------------------
+
+    /// <summary>Creates an empty object in the active scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = Objects.Create(name, Scenes.ActiveScene);
+        if (parent != null) obj.transform.SetParent(parent, false);
+        return obj;
+    }
+
+    /// <summary>Builds a copy of <paramref name="prefab"/> placed at a world pose, optionally under a parent.</summary>
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        Objects.BeginBatch();
+        try
+        {
+            var root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
+            if (parent != null) root.transform.SetParent(parent, false);
+            root.transform.SetPositionAndRotation(position, rotation);
+            prefab.Build(root);
+            return root;
+        }
+        finally
+        {
+            Objects.EndBatch();
+        }
+    }
+
+    public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        Objects.BeginBatch();
+        try
+        {
+            var root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
+            if (parent != null) root.transform.SetParent(parent, false);
+            prefab.Build(root);
+            return root;
+        }
+        finally
+        {
+            Objects.EndBatch();
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj != null) Objects.Destroy(obj, delay);
+    }
+
+    public void Destroy(Component? component)
+    {
+        if (component != null) Objects.Destroy(component);
+    }
+
+    /// <summary>Keeps the object's whole hierarchy across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj) => Objects.KeepAcrossLoads(obj);
+
+    public T? FindObjectOfType<T>() where T : class => Objects.FindObjectOfType<T>();
+    public T[] FindObjectsOfType<T>() where T : class => Objects.FindObjectsOfType<T>();
+    public SceneObject? Find(string name) => Objects.Find(name);
+    public SceneObject? FindWithTag(string tag) => Objects.FindWithTag(tag);
+    public SceneObject[] FindGameObjectsWithTag(string tag) => Objects.FindGameObjectsWithTag(tag);
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Prefs.Flush();
+        Physics.Dispose();
+        if (s_current == this) s_current = null;
+    }
+
+    /// <summary>Restores the previous current world when disposed.</summary>
+    public readonly struct CurrentScope : IDisposable
+    {
+        private readonly World? _previous;
+
+        internal CurrentScope(World world)
+        {
+            _previous = s_current;
+            s_current = world;
+        }
+
+        public void Dispose() => s_current = _previous;
+    }
+}
+
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 12345;
+    public Log? Log { get; init; }
+    public IPreferenceStore? Preferences { get; init; }
+    public IVibration? Vibration { get; init; }
+    public bool RethrowCallbackExceptions { get; init; }
+}
+
+/// <summary>Draws a frame of a world (the desktop window implements it).</summary>
+public interface IFrameRenderer
+{
+    void Render(World world);
+}

@@ -1,0 +1,98 @@
+namespace Chute.Engine;
+
+/// <summary>
+/// The persistent key-value store: integers, floats and strings by key. A key holds one type at a time;
+/// reading it as another type gives the default.
+/// </summary>
+public interface IPreferenceStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes what changed since the last flush (the frame loop calls it at the end of every frame).</summary>
+    void Flush();
+}
+
+/// <summary>One stored value with its type.</summary>
+public readonly record struct PreferenceValue(PreferenceType Type, long Int, float Float, string? String)
+{
+    public static PreferenceValue Of(int value) => new(PreferenceType.Int, value, 0, null);
+    public static PreferenceValue Of(float value) => new(PreferenceType.Float, 0, value, null);
+    public static PreferenceValue Of(string value) => new(PreferenceType.String, 0, 0, value);
+}
+
+public enum PreferenceType
+{
+    Int,
+    Float,
+    String,
+}
+
+/// <summary>The shared behaviour of the stores; subclasses decide what a flush does.</summary>
+public abstract class PreferenceStoreBase : IPreferenceStore
+{
+    protected readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+
+    /// <summary>True when something changed since the last flush.</summary>
+    protected bool Dirty { get; set; }
+
+    public IReadOnlyDictionary<string, PreferenceValue> Values => values;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v.Type == PreferenceType.Int ? (int)v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        values.TryGetValue(key, out var v) && v.Type == PreferenceType.Float ? v.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Type == PreferenceType.String ? v.String ?? defaultValue : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, PreferenceValue.Of(value));
+    public void SetFloat(string key, float value) => Set(key, PreferenceValue.Of(value));
+    public void SetString(string key, string value) => Set(key, PreferenceValue.Of(value ?? ""));
+
+    private void Set(string key, PreferenceValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        Dirty = true;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        Dirty = true;
+    }
+
+    public abstract void Flush();
+}
+
+/// <summary>A store that lives in memory only (tests, and runs that must not touch the player's saves).</summary>
+public sealed class MemoryPreferenceStore : PreferenceStoreBase
+{
+    /// <summary>How many flushes found something to write.</summary>
+    public int FlushCount { get; private set; }
+
+    public override void Flush()
+    {
+        if (!Dirty) return;
+        Dirty = false;
+        FlushCount++;
+    }
+}

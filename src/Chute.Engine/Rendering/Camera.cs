@@ -1,0 +1,23 @@
+namespace Chute.Engine;
+
+/// <summary>The scene's real camera: a perspective view from its object's pose.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.33f, 0.62f, 0.95f);
+
+    /// <summary>Draw the sky gradient behind the scene instead of a flat colour.</summary>
+    public bool drawSky = true;
+
+    /// <summary>The first enabled camera on an active object.</summary>
+    public static Camera? Main(World world) => world.FindObjectOfType<Camera>();
+}
+
+/// <summary>A directional light; the renderer uses the first one it finds.</summary>
+public sealed class Light : Component
+{
+    public Color color = new(1f, 0.97f, 0.9f);
+    public float intensity = 1f;
+}
