@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Chute.Engine;
+
+/// <summary>A UI element whose alpha a tween can fade (images, text labels, canvas groups).</summary>
+public interface IFadeTarget
+{
+    float alpha { get; set; }
+    SceneObject gameObject { get; }
+}
+
+/// <summary>A UI rectangle whose anchored position a tween can move.</summary>
+public interface IAnchoredTarget
+{
+    Vector2 anchoredPosition { get; set; }
+    SceneObject gameObject { get; }
+}
