@@ -88,30 +88,21 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Builds a copy of <paramref name="prefab"/> placed at a world pose, optionally under a parent.</summary>
-    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        Objects.BeginBatch();
-        try
-        {
-            var root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
-            if (parent != null) root.transform.SetParent(parent, false);
-            root.transform.SetPositionAndRotation(position, rotation);
-            prefab.Build(root);
-            return root;
-        }
-        finally
-        {
-            Objects.EndBatch();
-        }
-    }
+    public SceneObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(prefab, parent, (position, rotation));
 
-    public SceneObject Instantiate(Prefab prefab, Transform? parent = null)
+    /// <summary>Builds a copy of <paramref name="prefab"/> at its own local pose under <paramref name="parent"/>.</summary>
+    public SceneObject Instantiate(Prefab prefab, Transform? parent = null) => Build(prefab, parent, null);
+
+    private SceneObject Build(Prefab prefab, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
     {
+        // The whole copy is built before any of its creation callbacks run.
         Objects.BeginBatch();
         try
         {
             var root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
             if (parent != null) root.transform.SetParent(parent, false);
+            if (pose is { } p) root.transform.SetPositionAndRotation(p.position, p.rotation);
             prefab.Build(root);
             return root;
         }
