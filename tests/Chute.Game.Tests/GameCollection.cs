@@ -1,0 +1,8 @@
+namespace Chute.Game.Tests;
+
+/// <summary>Game tests touch the design's static instances, so they run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection
+{
+    public const string Name = "game statics";
+}

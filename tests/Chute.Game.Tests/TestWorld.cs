@@ -1,0 +1,32 @@
+using Chute.Engine;
+
+namespace Chute.Game.Tests;
+
+/// <summary>Builds a fresh world for one test: callbacks that throw fail the test, and the log is kept in memory.</summary>
+public static class TestWorld
+{
+    public const float Dt = 1f / 60f;
+
+    public static World Create(int seed = 1) => Create(out _, seed);
+
+    public static World Create(out MemoryLogSink log, int seed = 1)
+    {
+        log = new MemoryLogSink();
+        var l = new Log();
+        l.AddSink(log);
+        return new World(new WorldOptions { Seed = seed, Log = l, RethrowCallbackExceptions = true });
+    }
+
+    /// <summary>Registers a one-object scene at build index 0 and loads it with one frame.</summary>
+    public static World WithScene(Action<World> build, int seed = 1)
+    {
+        var world = Create(seed);
+        world.Scenes.AddToBuild(new SceneDefinition("Test", build));
+        world.Scenes.LoadScene(0);
+        world.Step(Dt);
+        return world;
+    }
+
+    public static T AddObject<T>(this World world, string name) where T : Component, new() =>
+        world.CreateObject(name).AddComponent<T>();
+}
