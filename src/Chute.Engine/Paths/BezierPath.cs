@@ -10,7 +10,7 @@ namespace Chute.Engine;
 public sealed class BezierPath
 {
     /// <summary>How far a control point reaches toward its neighbour, as a fraction of the distance to it.</summary>
-    private const float ControlReach = 0.3f;
+    private const float ControlReach = 1f / 3f;
 
     private readonly Vector3[] _anchors;
 

@@ -86,8 +86,18 @@ public sealed partial class VertexPath
     }
 
     /// <summary>
+    /// Along this distance (world units) the path's up drifts about two thirds of the way back to level; see
+    /// <see cref="TransportUp"/>.
+    /// </summary>
+    private const float LevellingDistance = 20f;
+
+    /// <summary>
     /// Carries an up vector along the polyline with rotation-minimising frames (the double-reflection method), starting
-    /// from the world's +y made perpendicular to the first direction.
+    /// from the world's +y made perpendicular to the first direction. Pure transport twists on a descending spiral, by
+    /// about 2π·sin(slope) per turn, which would leave a slide banked after a few turns; so the transported up is also
+    /// pulled gently toward the level up (the world's +y made perpendicular to the direction), as far per unit length
+    /// as <see cref="LevellingDistance"/> allows and less the steeper the path. The pull is small at each vertex, so
+    /// the up stays continuous and never flips.
     /// </summary>
     private static Vector3[] TransportUp(Vector3[] points, Vector3[] tangents)
     {
@@ -111,8 +121,11 @@ public sealed partial class VertexPath
                 float c2 = Vector3.Dot(v2, v2);
                 up = c2 > 1e-12f ? upL - 2f / c2 * Vector3.Dot(v2, upL) * v2 : upL;
             }
-            // Take out the rounding that builds up over thousands of vertices.
             var t = tangents[i + 1];
+            var level = Vector3.UnitY - t.Y * t;
+            float pull = (1f - MathF.Exp(-MathF.Sqrt(c1) / LevellingDistance)) * (1f - t.Y * t.Y);
+            if (level.LengthSquared() > 1e-8f) up += (Vector3.Normalize(level) - up) * pull;
+            // Square it to the direction again; this also takes out the rounding that builds up over thousands of vertices.
             up -= Vector3.Dot(up, t) * t;
             normals[i + 1] = up.LengthSquared() > 1e-12f ? Vector3.Normalize(up) : normals[i];
         }

@@ -10,9 +10,10 @@ namespace Chute.Engine;
 /// </summary>
 /// <remarks>
 /// The rotation at a distance turns +z onto the direction of travel and +y onto the path's up. The up is carried
-/// along the path by rotation-minimising frames from the world's +y at the start, so it never flips, whatever the
-/// path does; on a long helix it slowly rolls relative to the world's up (the frame twists as little as it can, not
-/// toward +y). Callers that want a level frame take the pitch and yaw of the rotation and drop its roll.
+/// along the path by rotation-minimising frames from the world's +y at the start, with a gentle pull back toward
+/// level, so it never flips and a spiral does not leave the path banked. On a bend it stays level; it rolls only a
+/// few degrees on a descending spiral. Callers that want an exactly level frame take the pitch and yaw of the
+/// rotation and drop its roll.
 /// </remarks>
 public sealed partial class VertexPath
 {
