@@ -39,7 +39,8 @@ public sealed class VirtualCamera : Component
         {
             if (_follow == value) return;
             _follow = value;
-            GetStage<FollowStage>()?.ResetDamping();
+            // A camera set up in an object initialiser has no object yet, and nothing to reset.
+            if (gameObject is not null) GetStage<FollowStage>()?.ResetDamping();
         }
     }
 

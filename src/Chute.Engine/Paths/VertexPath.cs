@@ -73,7 +73,10 @@ public sealed partial class VertexPath
     {
         if (_points.Length == 0) return Vector3.UnitZ;
         Locate(distance, endOfPathInstruction, out int i, out float f);
-        return f == 0f ? _tangents[i] : Vector3.Normalize(Vector3.Lerp(_tangents[i], _tangents[i + 1], f));
+        if (f == 0f) return _tangents[i];
+        // Only at a cusp (a path doubling back) can neighbouring directions cancel out.
+        var direction = Vector3.Lerp(_tangents[i], _tangents[i + 1], f);
+        return direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : _tangents[i];
     }
 
     /// <summary>The path's up at the distance: a unit vector at right angles to the direction of travel.</summary>

@@ -186,7 +186,8 @@ public class VertexPathTests
         {
             var p = path.GetPointAtDistance(d);
             var q = path.GetRotationAtDistance(d);
-            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W), $"not finite at {d}");
+            var t = path.GetDirectionAtDistance(d);
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W) && float.IsFinite(t.X + t.Y + t.Z), $"not finite at {d}");
         }
     }
 
