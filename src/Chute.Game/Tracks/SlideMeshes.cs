@@ -1,0 +1,144 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// Builds the slide's meshes along the race curve: a bright trough with cross bands that show speed, white rim
+/// stripes and rounded lips, an underside, and a plainer collision surface. Meshes are cut into chunks along the
+/// curve so that the renderer can skip far ones and no chunk passes 65,536 vertices.
+/// </summary>
+public static class SlideMeshes
+{
+    public const float SegmentLength = 2f;
+    public const float ChunkLength = 100f;
+    public const float BandLength = 6f;
+
+    private static readonly float[] Sides = [-1f, 1f];
+
+    /// <summary>Lateral sample points across the trough, from the left lip to the right lip, as fractions of the half width.</summary>
+    private static readonly float[] Columns = MakeColumns();
+
+    private static float[] MakeColumns()
+    {
+        const int n = 20;
+        var c = new float[n + 1];
+        for (int i = 0; i <= n; i++) c[i] = -SlideProfile.LipReach + 2f * SlideProfile.LipReach * i / n;
+        return c;
+    }
+
+    /// <summary>The race curve's frame at a distance: the point, the level forward and the level right (no roll).</summary>
+    public static (Vector3 point, Vector3 forward, Vector3 right) Frame(VertexPath path, float distance)
+    {
+        var p = path.GetPointAtDistance(distance, EndOfPathInstruction.Stop);
+        var dir = path.GetDirectionAtDistance(distance, EndOfPathInstruction.Stop);
+        var flat = new Vector3(dir.X, 0, dir.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var right = Vector3.Cross(Vector3.UnitY, flat);
+        return (p, flat, Vector3.Normalize(right));
+    }
+
+    public static Vector3 SurfacePoint(in (Vector3 point, Vector3 forward, Vector3 right) f, SlideProfile profile, float lateral) =>
+        f.point + f.right * lateral + Vector3.UnitY * profile.Height(lateral);
+
+    /// <summary>The drawn trough, in chunks of about <see cref="ChunkLength"/> along the curve.</summary>
+    public static List<Mesh> BuildVisual(VertexPath path, SlideProfile profile, Color track, Color stripe)
+    {
+        var chunks = new List<Mesh>();
+        var light = Color.Lerp(track, Color.White, 0.28f);
+        var under = Color.Lerp(track, Color.Black, 0.35f);
+        foreach (var (from, to) in Chunks(path.length))
+        {
+            var m = new MeshAccumulator();
+            int segs = Math.Max(1, (int)MathF.Ceiling((to - from) / SegmentLength));
+            for (int s = 0; s < segs; s++)
+            {
+                float d0 = from + (to - from) * s / segs, d1 = from + (to - from) * (s + 1) / segs;
+                var f0 = Frame(path, d0);
+                var f1 = Frame(path, d1);
+                bool band = ((int)MathF.Floor((d0 + d1) * 0.5f / BandLength) & 1) == 0;
+                for (int c = 0; c + 1 < Columns.Length; c++)
+                {
+                    float x0 = Columns[c] * profile.HalfWidth, x1 = Columns[c + 1] * profile.HalfWidth;
+                    float mid = MathF.Abs((Columns[c] + Columns[c + 1]) * 0.5f);
+                    var color = mid > 1.0f ? stripe : mid is > 0.86f and < 0.98f ? stripe : band ? track : light;
+                    var a = SurfacePoint(f0, profile, x0);
+                    var b = SurfacePoint(f0, profile, x1);
+                    var cc = SurfacePoint(f1, profile, x1);
+                    var d = SurfacePoint(f1, profile, x0);
+                    m.Quad(a, b, cc, d, color);
+                    // Underside, facing out and down.
+                    var down = -Vector3.UnitY * SlideProfile.Thickness;
+                    m.Quad(b + down, a + down, d + down, cc + down, under);
+                }
+                // Lips: a rounded bead along each top edge, and the outer faces down to the underside.
+                foreach (float side in Sides)
+                {
+                    float edge = side * SlideProfile.LipReach * profile.HalfWidth;
+                    var e0 = SurfacePoint(f0, profile, edge);
+                    var e1 = SurfacePoint(f1, profile, edge);
+                    var outward0 = f0.right * side;
+                    var outward1 = f1.right * side;
+                    var top0 = e0 + Vector3.UnitY * 0.25f + outward0 * 0.15f;
+                    var top1 = e1 + Vector3.UnitY * 0.25f + outward1 * 0.15f;
+                    var out0 = e0 + outward0 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
+                    var out1 = e1 + outward1 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
+                    var low0 = e0 - Vector3.UnitY * SlideProfile.Thickness;
+                    var low1 = e1 - Vector3.UnitY * SlideProfile.Thickness;
+                    if (side > 0)
+                    {
+                        m.Quad(e0, top0, top1, e1, stripe);
+                        m.Quad(top0, out0, out1, top1, stripe);
+                        m.Quad(out0, low0, low1, out1, under);
+                    }
+                    else
+                    {
+                        m.Quad(top0, e0, e1, top1, stripe);
+                        m.Quad(out0, top0, top1, out1, stripe);
+                        m.Quad(low0, out0, out1, low1, under);
+                    }
+                }
+            }
+            chunks.Add(m.ToMesh($"slide {from:0}-{to:0}"));
+        }
+        return chunks;
+    }
+
+    /// <summary>The surface the ground probes hit: the trough up to the lips, front faces up, on its own coarser grid.</summary>
+    public static List<Mesh> BuildCollision(VertexPath path, SlideProfile profile, float segmentLength = 3f)
+    {
+        var chunks = new List<Mesh>();
+        foreach (var (from, to) in Chunks(path.length))
+        {
+            var m = new MeshAccumulator(shareRows: true);
+            int segs = Math.Max(1, (int)MathF.Ceiling((to - from) / segmentLength));
+            for (int s = 0; s <= segs; s++)
+            {
+                var f = Frame(path, from + (to - from) * s / segs);
+                m.BeginRow();
+                foreach (float c in Columns) m.RowPoint(SurfacePoint(f, profile, c * profile.HalfWidth));
+            }
+            chunks.Add(m.ToMesh($"slide collision {from:0}-{to:0}"));
+        }
+        return chunks;
+    }
+
+    /// <summary>Where supports stand: under the curve every <paramref name="spacing"/> units, with the underside height.</summary>
+    public static List<(Vector3 top, Vector3 forward)> SupportPoints(VertexPath path, SlideProfile profile, float spacing = 40f)
+    {
+        var points = new List<(Vector3, Vector3)>();
+        for (float d = spacing * 0.5f; d < path.length; d += spacing)
+        {
+            var f = Frame(path, d);
+            points.Add((SurfacePoint(f, profile, 0) - Vector3.UnitY * SlideProfile.Thickness, f.forward));
+        }
+        return points;
+    }
+
+    private static IEnumerable<(float from, float to)> Chunks(float length)
+    {
+        if (length <= 0) yield break;
+        int n = Math.Max(1, (int)MathF.Ceiling(length / ChunkLength));
+        for (int i = 0; i < n; i++) yield return (length * i / n, length * (i + 1) / n);
+    }
+}

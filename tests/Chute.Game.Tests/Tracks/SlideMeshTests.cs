@@ -1,0 +1,61 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game.Tests.Tracks;
+
+public class SlideMeshTests
+{
+    private static VertexPath Curve() => new(new BezierPath(
+    [
+        new Vector3(0, 50, 0), new Vector3(0, 46, 40), new Vector3(20, 42, 80), new Vector3(60, 38, 100), new Vector3(100, 34, 110),
+    ]));
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(8f)]
+    public void Probes_from_a_unit_above_the_curve_reach_the_surface_across_the_riding_range(float width)
+    {
+        var profile = new SlideProfile(width);
+        for (float d = -1f; d <= 1f; d += 0.05f)
+        {
+            float h = profile.Height(d * width * 0.5f);
+            Assert.InRange(h, -4f + 0.01f, 1f - 0.01f); // a 5-unit probe starting 1 unit up
+        }
+        Assert.True(profile.Height(width * 0.5f) - profile.Height(0) >= 2f, "the rim is well up the wall");
+        Assert.True(profile.LipHeight > profile.Height(width * 0.5f));
+    }
+
+    [Fact]
+    public void The_collision_surface_faces_up_and_every_chunk_fits_16_bit_indices()
+    {
+        var path = Curve();
+        var profile = new SlideProfile(8f);
+        var collision = SlideMeshes.BuildCollision(path, profile);
+        var visual = SlideMeshes.BuildVisual(path, profile, Color.FromHex("#2FA8FF"), Color.White);
+
+        Assert.NotEmpty(collision);
+        foreach (var mesh in collision.Concat(visual)) Assert.True(mesh.vertices.Length <= 65536);
+        foreach (var mesh in collision)
+        {
+            var v = mesh.vertices;
+            for (int i = 0; i < mesh.triangles.Length; i += 3)
+            {
+                var n = Vector3.Cross(v[mesh.triangles[i + 1]] - v[mesh.triangles[i]], v[mesh.triangles[i + 2]] - v[mesh.triangles[i]]);
+                Assert.True(n.Y > 0, $"triangle {i / 3} of {mesh.Name} faces down");
+            }
+        }
+    }
+
+    [Fact]
+    public void The_surface_below_a_lateral_offset_lies_where_the_rider_expects_it()
+    {
+        var path = Curve();
+        var profile = new SlideProfile(8f);
+        var f = SlideMeshes.Frame(path, 60f);
+        var p = SlideMeshes.SurfacePoint(f, profile, 4f);
+        // Lateral offset along the level right, height from the profile.
+        Assert.Equal(4f, Vector3.Dot(p - f.point, f.right), 3);
+        Assert.Equal(profile.Height(4f), p.Y - f.point.Y, 3);
+        Assert.Equal(0f, f.right.Y, 5);
+    }
+}
