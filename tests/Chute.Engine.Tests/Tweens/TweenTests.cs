@@ -16,6 +16,7 @@ public class TweenTests
     [InlineData("fade")]
     [InlineData("anchorPos")]
     [InlineData("anchorPosY")]
+    [InlineData("value")]
     public void A_tween_ends_exactly_on_its_end_value_and_leaves_the_rest_alone(string kind)
     {
         using var world = TestWorld.Create();
@@ -25,6 +26,7 @@ public class TweenTests
         obj.transform.localPosition = new Vector3(1, 2, 3);
         var ui = obj.AddComponent<FakeUiElement>();
         ui.anchoredPosition = new Vector2(5, 6);
+        float value = 0;
 
         Tweener tween = kind switch
         {
@@ -37,6 +39,7 @@ public class TweenTests
             "fade" => ui.TweenFade(0.25f, 0.5f),
             "anchorPos" => ui.TweenAnchorPos(new Vector2(-120, 40), 0.5f),
             "anchorPosY" => ui.TweenAnchorPosY(-220, 0.5f),
+            "value" => world.Tweens.To(1, 3, 0.5f, v => value = v),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
         world.StepSeconds(0.5f);
@@ -54,6 +57,7 @@ public class TweenTests
             case "fade": Assert.Equal(0.25f, ui.alpha, 5); break;
             case "anchorPos": Assert.Equal(new Vector2(-120, 40), ui.anchoredPosition); break;
             case "anchorPosY": Assert.Equal(new Vector2(5, -220), ui.anchoredPosition); break;
+            case "value": Assert.Equal(3f, value); break;
         }
         Assert.Equal(0, world.Tweens.Count);
     }
@@ -237,6 +241,23 @@ public class TweenTests
         Assert.Equal(0, completions);
         Assert.Equal(0, world.Tweens.Count);
         Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_other_tweens_go_on()
+    {
+        var log = new MemoryLogSink();
+        var l = new Log();
+        l.AddSink(log);
+        using var world = new World(new WorldOptions { Log = l });
+        var t = world.CreateObject("o").transform;
+        world.Tweens.DelayedCall(0.0625f, () => throw new InvalidOperationException("boom"));
+        t.TweenMoveX(10, 0.25f);
+
+        world.StepSeconds(0.25f);
+
+        Assert.True(log.Contains(LogLevel.Error, "boom"));
+        Assert.Equal(10f, t.position.X);
     }
 
     [Fact]
