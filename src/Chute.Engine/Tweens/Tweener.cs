@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Chute.Engine;
+
+/// <summary>What a <see cref="Tweener"/> animates.</summary>
+internal enum TweenProperty
+{
+    None,
+    Position,
+    PositionX,
+    PositionY,
+    PositionZ,
+    LocalPosition,
+    LocalPositionX,
+    LocalPositionY,
+    LocalPositionZ,
+    Rotation,
+    LocalRotation,
+    EulerAngles,
+    LocalEulerAngles,
+    Scale,
+    Alpha,
+    AnchoredPosition,
+    AnchoredX,
+    AnchoredY,
+    Float,
+}
+
+/// <summary>
+/// A tween of one property from its value at the start (read once the delay is over) to an end value: a
+/// transform's position, rotation or scale, a UI element's alpha or anchored position, or a plain float.
+/// Made by the extension methods of <see cref="TransformTweens"/> and <see cref="UiTweens"/>, by
+/// <see cref="TweenManager.To"/> and, with nothing to animate, by <see cref="TweenManager.DelayedCall"/>.
+/// </summary>
+public sealed class Tweener : Tween
+{
+    private readonly TweenProperty _property;
+    private readonly Transform? _transform;
+    private readonly IFadeTarget? _fade;
+    private readonly IAnchoredTarget? _anchored;
+    private readonly Action<float>? _setter;
+
+    // Vector values hold floats in X and 2D values in X and Y; rotations the short way use the quaternions.
+    private Vector3 _from;
+    private Vector3 _to;
+    private Quaternion _fromRotation;
+    private Quaternion _toRotation;
+    private bool _relative;
+
+    internal Tweener(TweenManager manager, TweenProperty property, float duration, Transform transform) : base(manager, duration)
+    {
+        _property = property;
+        _transform = transform;
+        target = transform;
+        link = transform.gameObject;
+    }
+
+    internal Tweener(TweenManager manager, TweenProperty property, float duration, IFadeTarget fade) : base(manager, duration)
+    {
+        _property = property;
+        _fade = fade;
+        target = fade;
+        link = fade.gameObject;
+        linkComponent = fade as Component;
+    }
+
+    internal Tweener(TweenManager manager, TweenProperty property, float duration, IAnchoredTarget anchored) : base(manager, duration)
+    {
+        _property = property;
+        _anchored = anchored;
+        target = anchored;
+        link = anchored.gameObject;
+        linkComponent = anchored as Component;
+    }
+
+    /// <summary>A tween that animates nothing: a delayed call is its completion callback.</summary>
+    internal Tweener(TweenManager manager, float duration) : base(manager, duration) => _property = TweenProperty.None;
+
+    internal Tweener(TweenManager manager, float from, float to, float duration, Action<float> setter) : base(manager, duration)
+    {
+        _property = TweenProperty.Float;
+        _setter = setter;
+        _from = new Vector3(from, 0, 0);
+        _to = new Vector3(to, 0, 0);
+    }
+
+    internal void SetEnd(Vector3 end) => _to = end;
+
+    internal void SetEnd(float end) => _to = new Vector3(end, 0, 0);
+
+    internal void SetEnd(Vector2 end) => _to = new Vector3(end, 0);
+
+    internal void SetEnd(Quaternion end) => _toRotation = Quaternion.Normalize(end);
+
+    /// <summary>The end value is an offset from the start value rather than an absolute one.</summary>
+    internal void SetRelative() => _relative = true;
+
+    private protected override void OnStartup()
+    {
+        var t = _transform;
+        switch (_property)
+        {
+            case TweenProperty.Position: _from = t!.position; break;
+            case TweenProperty.PositionX: _from = new Vector3(t!.position.X, 0, 0); break;
+            case TweenProperty.PositionY: _from = new Vector3(t!.position.Y, 0, 0); break;
+            case TweenProperty.PositionZ: _from = new Vector3(t!.position.Z, 0, 0); break;
+            case TweenProperty.LocalPosition: _from = t!.localPosition; break;
+            case TweenProperty.LocalPositionX: _from = new Vector3(t!.localPosition.X, 0, 0); break;
+            case TweenProperty.LocalPositionY: _from = new Vector3(t!.localPosition.Y, 0, 0); break;
+            case TweenProperty.LocalPositionZ: _from = new Vector3(t!.localPosition.Z, 0, 0); break;
+            case TweenProperty.Rotation: _fromRotation = t!.rotation; break;
+            case TweenProperty.LocalRotation: _fromRotation = t!.localRotation; break;
+            case TweenProperty.EulerAngles: _from = t!.eulerAngles; break;
+            case TweenProperty.LocalEulerAngles: _from = t!.localEulerAngles; break;
+            case TweenProperty.Scale: _from = t!.localScale; break;
+            case TweenProperty.Alpha: _from = new Vector3(_fade!.alpha, 0, 0); break;
+            case TweenProperty.AnchoredPosition:
+            case TweenProperty.AnchoredX:
+            case TweenProperty.AnchoredY:
+                _from = new Vector3(_anchored!.anchoredPosition, 0);
+                break;
+        }
+        if (_relative) _to += _from;
+    }
+
+    private protected override void Evaluate(float position)
+    {
+        float k = Eased(position);
+        var t = _transform;
+        switch (_property)
+        {
+            case TweenProperty.None:
+                return;
+            case TweenProperty.Position:
+                t!.position = Vector3.Lerp(_from, _to, k);
+                return;
+            case TweenProperty.PositionX:
+            {
+                var p = t!.position;
+                p.X = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.position = p;
+                return;
+            }
+            case TweenProperty.PositionY:
+            {
+                var p = t!.position;
+                p.Y = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.position = p;
+                return;
+            }
+            case TweenProperty.PositionZ:
+            {
+                var p = t!.position;
+                p.Z = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.position = p;
+                return;
+            }
+            case TweenProperty.LocalPosition:
+                t!.localPosition = Vector3.Lerp(_from, _to, k);
+                return;
+            case TweenProperty.LocalPositionX:
+            {
+                var p = t!.localPosition;
+                p.X = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.localPosition = p;
+                return;
+            }
+            case TweenProperty.LocalPositionY:
+            {
+                var p = t!.localPosition;
+                p.Y = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.localPosition = p;
+                return;
+            }
+            case TweenProperty.LocalPositionZ:
+            {
+                var p = t!.localPosition;
+                p.Z = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                t.localPosition = p;
+                return;
+            }
+            case TweenProperty.Rotation:
+                t!.rotation = Quaternion.Slerp(_fromRotation, _toRotation, k);
+                return;
+            case TweenProperty.LocalRotation:
+                t!.localRotation = Quaternion.Slerp(_fromRotation, _toRotation, k);
+                return;
+            case TweenProperty.EulerAngles:
+                // Interpolating the angles themselves is what lets a turn go past 360 degrees.
+                t!.eulerAngles = Vector3.Lerp(_from, _to, k);
+                return;
+            case TweenProperty.LocalEulerAngles:
+                t!.localEulerAngles = Vector3.Lerp(_from, _to, k);
+                return;
+            case TweenProperty.Scale:
+                t!.localScale = Vector3.Lerp(_from, _to, k);
+                return;
+            case TweenProperty.Alpha:
+                _fade!.alpha = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                return;
+            case TweenProperty.AnchoredPosition:
+                _anchored!.anchoredPosition = new Vector2(Mathf.LerpUnclamped(_from.X, _to.X, k), Mathf.LerpUnclamped(_from.Y, _to.Y, k));
+                return;
+            case TweenProperty.AnchoredX:
+            {
+                var p = _anchored!.anchoredPosition;
+                p.X = Mathf.LerpUnclamped(_from.X, _to.X, k);
+                _anchored.anchoredPosition = p;
+                return;
+            }
+            case TweenProperty.AnchoredY:
+            {
+                var p = _anchored!.anchoredPosition;
+                p.Y = Mathf.LerpUnclamped(_from.Y, _to.X, k);
+                _anchored.anchoredPosition = p;
+                return;
+            }
+            case TweenProperty.Float:
+                _setter!(Mathf.LerpUnclamped(_from.X, _to.X, k));
+                return;
+        }
+    }
+}
