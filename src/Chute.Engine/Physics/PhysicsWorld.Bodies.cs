@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
             Detach(c);
             c.needsAttach = true;
         }
-        _jitter.Remove(rb.jbody);
+        if (!_disposed) _jitter.Remove(rb.jbody);
         rb.jbody = null;
         SwapRemove(_bodies, rb.listIndex);
         rb.listIndex = -1;
@@ -221,7 +221,12 @@ public sealed partial class PhysicsWorld
         if (host == null) return;
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId.Remove(c.shapes[i].ShapeId);
         var rb = c.body;
-        if (rb == null)
+        if (_disposed)
+        {
+            // The Jitter2 world and its bodies are gone; only our own bookkeeping is left to undo.
+            rb?.colliders.Remove(c);
+        }
+        else if (rb == null)
         {
             _jitter.Remove(host);
         }

@@ -84,4 +84,40 @@ public class RaycastTests
         Assert.True(world.Physics.Raycast(Vector3.Zero, -Vector3.UnitY, 10f, -1, out var hit));
         Assert.Same(below, hit.collider);
     }
+
+    public enum Shape { Sphere, UprightCapsule, LyingCapsule, ScaledBox, OffsetBox }
+
+    [Theory]
+    [InlineData(Shape.Sphere, 4.5f)]
+    [InlineData(Shape.UprightCapsule, 4f)]
+    [InlineData(Shape.LyingCapsule, 4.5f)]
+    [InlineData(Shape.ScaledBox, 4f)]
+    [InlineData(Shape.OffsetBox, 3f)]
+    public void Collider_size_centre_axis_and_object_scale_shape_what_a_ray_meets(Shape shape, float distance)
+    {
+        using var world = TestWorld.Create();
+        var obj = world.CreateObject("Shape");
+        switch (shape)
+        {
+            case Shape.Sphere: obj.AddComponent<SphereCollider>().radius = 0.5f; break;
+            case Shape.UprightCapsule: obj.AddComponent<CapsuleCollider>().height = 2f; break;
+            case Shape.LyingCapsule:
+                var lying = obj.AddComponent<CapsuleCollider>();
+                lying.height = 4f;
+                lying.direction = 0;
+                break;
+            case Shape.ScaledBox:
+                obj.transform.localScale = new Vector3(2, 2, 2);
+                obj.AddComponent<BoxCollider>();
+                break;
+            case Shape.OffsetBox:
+                obj.AddComponent<BoxCollider>().center = new Vector3(0, 1.5f, 0);
+                break;
+        }
+
+        // Straight down onto the top, and from the side 1.5 units out along x (only the lying capsule reaches there).
+        Assert.True(world.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, -1, out var hit));
+        Assert.Equal(distance, hit.distance, 2);
+        Assert.Equal(shape == Shape.LyingCapsule, world.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, 10f, -1, out _));
+    }
 }
