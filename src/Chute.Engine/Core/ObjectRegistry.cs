@@ -170,7 +170,8 @@ public sealed class ObjectRegistry
 
     private void Deactivate(SceneObject obj, bool isRoot = false)
     {
-        if (!isRoot && !obj.activeSelf) return; // its subtree was already inactive
+        // The root has just cleared its own flag; below it, an object inactive by itself had its subtree disabled already.
+        if (!isRoot && !obj.activeSelf) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -1,16 +1,117 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
 namespace Chute.Engine;
 
-/// <summary>The base of every collider shape.</summary>
+/// <summary>
+/// The base of every collider shape. A collider joins its world's physics while it is enabled on an active object: its
+/// shapes ride on the nearest enabled <see cref="Rigidbody"/> on its object or a parent, or on a static body of its own.
+/// </summary>
 public abstract class Collider : Component
 {
+    private bool _isTrigger;
+    private Collision? _asCollision;
+
+    // Contact callbacks that pass this collider as "the other one", built once so delivering a contact allocates nothing.
+    private Action<Component>? _triggerEnter, _triggerStay, _triggerExit;
+    private Action<Component>? _collisionEnter, _collisionStay, _collisionExit;
+
+    internal int physicsId;
+    internal int listIndex = -1;
+    internal bool registered;
+    internal bool needsAttach;
+    internal Rigidbody? body;
+    internal JRigidBody? host;
+    internal readonly List<RigidBodyShape> shapes = [];
+
+    // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
+    internal Vector3 syncedPosition;
+    internal Quaternion syncedRotation = Quaternion.Identity;
+    internal Vector3 syncedScale = Vector3.One;
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The body this collider's shapes ride on; null for a static collider.</summary>
+    public Rigidbody? attachedRigidbody => registered ? body : null;
+
+    /// <summary>The world-space box around the collider's shapes (empty when the collider is not in the physics world).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (!registered || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
+            var box = shapes[0].WorldBoundingBox;
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                var b = shapes[i].WorldBoundingBox;
+                box = JBoundingBox.CreateMerged(box, b);
+            }
+            var min = box.Min.ToNumerics();
+            var max = box.Max.ToNumerics();
+            return new Bounds((min + max) * 0.5f, max - min);
+        }
+    }
+
+    /// <summary>Mesh colliders always sit on a static body of their own, even below a <see cref="Rigidbody"/>.</summary>
+    internal virtual bool AlwaysStatic => false;
+
+    internal Collision AsCollision => _asCollision ??= new Collision { collider = this };
+
+    internal Action<Component> TriggerEnterCall => _triggerEnter ??= c => c.OnTriggerEnter(this);
+    internal Action<Component> TriggerStayCall => _triggerStay ??= c => c.OnTriggerStay(this);
+    internal Action<Component> TriggerExitCall => _triggerExit ??= c => c.OnTriggerExit(this);
+    internal Action<Component> CollisionEnterCall => _collisionEnter ??= c => c.OnCollisionEnter(AsCollision);
+    internal Action<Component> CollisionStayCall => _collisionStay ??= c => c.OnCollisionStay(AsCollision);
+    internal Action<Component> CollisionExitCall => _collisionExit ??= c => c.OnCollisionExit(AsCollision);
+
+    /// <summary>
+    /// Builds this collider's Jitter2 shapes for its world <paramref name="scale"/>, posed at <paramref name="offset"/> /
+    /// <paramref name="rotation"/> in the host body's frame whose origin lies at <paramref name="centerOfMass"/>.
+    /// </summary>
+    internal virtual void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, Vector3 centerOfMass, List<RigidBodyShape> into)
+    {
+        var baseShape = CreateConvexShape(Vector3.Abs(scale), out var scaledCenter, out var axisRotation);
+        var shape = new ConvexColliderShape(this, baseShape, scaledCenter, axisRotation);
+        shape.SetPose(offset, rotation, centerOfMass);
+        into.Add(shape);
+    }
+
+    /// <summary>The convex shape at the collider's world scale, with its centre and axis rotation in the collider's own frame.</summary>
+    internal abstract RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 scaledCenter, out Quaternion axisRotation);
+
+    /// <summary>Size, centre or trigger flag changed: the shapes are rebuilt before the next step or query.</summary>
+    protected void ShapeChanged()
+    {
+        if (registered) World.Physics.MarkForRebuild(this);
+    }
+
+    protected internal override void OnEnable() => World.Physics.AddCollider(this);
+    protected internal override void OnDisable() => World.Physics.RemoveCollider(this);
+
+    /// <summary>Guards a size or radius: zero-sized shapes break the collision tests.</summary>
+    private protected static float AtLeast(float value, float min) => float.IsFinite(value) && value > min ? value : min;
 }
 
-/// <summary>What a collision callback receives.</summary>
+/// <summary>
+/// What a collision callback receives: the other collider. <see cref="gameObject"/> and <see cref="transform"/> are that
+/// collider's own object, so tag checks see the tagged collider object even when its body lies on a parent.
+/// </summary>
 public sealed class Collision
 {
     public Collider collider { get; internal set; } = null!;
     public SceneObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
 }

@@ -1,20 +1,76 @@
+using System.Numerics;
+using JWorld = Jitter2.World;
+
 namespace Chute.Engine;
 
-/// <summary>The world's physics: bodies, colliders, contacts and ray casts (Jitter2 underneath).</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The world's physics over Jitter2: bodies, colliders, contacts and ray casts. Each fixed step syncs transforms to
+/// bodies, steps the simulation on the calling thread, writes dynamic bodies back to their transforms, then finds the
+/// contacts and delivers their callbacks. Split by concern: bodies and colliders (<c>PhysicsWorld.Bodies.cs</c>),
+/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>) and queries (<c>.Queries.cs</c>).
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly World _world;
+    private readonly JWorld _jitter;
+    private bool _stepping;
+    private bool _disposed;
 
-    internal PhysicsWorld(World world) => _world = world;
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        _jitter = new JWorld
+        {
+            // The frame loop's fixed step (0.02 s) is longer than Jitter2 likes to solve in one go.
+            SubstepCount = 2,
+            AllowDeactivation = true,
+            Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
+            BroadPhaseFilter = new ContactFilter(),
+        };
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    public Vector3 gravity
+    {
+        get => _jitter.Gravity.ToNumerics();
+        set => _jitter.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Whether ray casts hit trigger colliders (they do by default).</summary>
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colliders currently in the simulation.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Bodies currently in the simulation.</summary>
+    public int BodyCount => _bodies.Count;
 
     /// <summary>One fixed step: sync transforms to bodies, step, sync dynamic bodies back, deliver contacts.</summary>
     internal void Step(float dt)
     {
-        _ = _world;
-        _ = dt;
+        if (_disposed || !(dt > 0)) return;
+        DropDead();
+        ResolveAttachments();
+        SyncToBodies(dt);
+        _stepping = true;
+        try
+        {
+            _jitter.Step(dt, multiThread: false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        SyncFromBodies();
+        FindContacts();
+        DeliverContacts();
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        _jitter.Dispose();
     }
 }

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Chute.Engine;
+
+/// <summary>A Jitter2 shape that knows the collider it stands for, so ray casts, filters and contacts can find it without a lookup.</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+/// <summary>
+/// A convex collider's shape posed in its host body's frame. The base shape carries the collider's world scale; this wrapper
+/// carries the collider's centre, its axis rotation and its pose relative to the body (less the body's centre of mass).
+/// </summary>
+internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
+{
+    private readonly Vector3 _scaledCenter;
+    private readonly Quaternion _axisRotation;
+
+    public ConvexColliderShape(Collider collider, RigidBodyShape baseShape, Vector3 scaledCenter, Quaternion axisRotation)
+        : base(baseShape, scaledCenter.ToJitter(), axisRotation.ToJitterMatrix())
+    {
+        Collider = collider;
+        _scaledCenter = scaledCenter;
+        _axisRotation = axisRotation;
+    }
+
+    public Collider Collider { get; }
+
+    /// <summary>Places the shape at <paramref name="offset"/> / <paramref name="rotation"/> in the body frame, the body's origin being its centre of mass.</summary>
+    public void SetPose(Vector3 offset, Quaternion rotation, Vector3 centerOfMass)
+    {
+        Translation = (offset + Vector3.Transform(_scaledCenter, rotation) - centerOfMass).ToJitter();
+        Transformation = (rotation * _axisRotation).ToJitterMatrix();
+    }
+}
+
+/// <summary>One triangle of a static mesh collider.</summary>
+internal sealed class MeshTriangleShape(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Chute.Engine;
+
+/// <summary>
+/// A static triangle mesh from <see cref="sharedMesh"/>. Triangles are solid from their front only: the side that
+/// <see cref="Mesh.RecalculateNormals"/> faces, i.e. counter-clockwise seen from above for a floor. It always sits on a
+/// static body of its own; moving its object moves that body.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    private Mesh? _mesh;
+    private int _builtVersion = -1;
+
+    public Mesh? sharedMesh
+    {
+        get => _mesh;
+        set { _mesh = value; ShapeChanged(); }
+    }
+
+    internal override bool AlwaysStatic => true;
+
+    /// <summary>The mesh data changed since the shapes were built (call <see cref="Mesh.MarkChanged"/> after editing it).</summary>
+    internal bool MeshOutdated => _mesh != null && _mesh.Version != _builtVersion;
+
+    internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, Vector3 centerOfMass, List<RigidBodyShape> into)
+    {
+        var mesh = _mesh;
+        if (mesh == null || mesh.triangles.Length < 3) return;
+        _builtVersion = mesh.Version;
+
+        ReadOnlySpan<Vector3> vertices = mesh.vertices;
+        if (scale != Vector3.One)
+        {
+            var scaled = new Vector3[vertices.Length];
+            for (int i = 0; i < scaled.Length; i++) scaled[i] = vertices[i] * scale;
+            vertices = scaled;
+        }
+        int count = mesh.triangles.Length - mesh.triangles.Length % 3;
+        var triangles = TriangleMesh.Create(vertices, mesh.triangles.AsSpan(0, count), ignoreDegenerated: true);
+        int n = triangles.Indices.Length;
+        for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, triangles, i));
+    }
+
+    internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 scaledCenter, out Quaternion axisRotation) =>
+        throw new NotSupportedException("A mesh collider is made of triangles.");
+}

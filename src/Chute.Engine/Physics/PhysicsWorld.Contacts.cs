@@ -1,0 +1,227 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Chute.Engine;
+
+/// <summary>
+/// Contacts, per pair of colliders. Jitter2 has no triggers and reports no kinematic-against-static contact, so after each
+/// step the colliders on bodies look for overlaps themselves (tree query, then the narrow-phase overlap test); pairs with
+/// a dynamic body and no trigger come from the bodies' arbiters (one per pair of shapes, folded into one pair of
+/// colliders). Each step's set is compared with the last: new pairs enter, kept pairs stay, missing pairs exit.
+/// Callbacks reach every component of both colliders' objects and, when a collider sits below its body, of the body's
+/// object as well.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<PairKey, PairState> _pairs = [];
+    private readonly List<ContactEvent> _events = [];
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private int _stamp;
+    private bool _delivering;
+
+    private void FindContacts()
+    {
+        _stamp++;
+        FindOverlaps();
+        FindArbiterContacts();
+        foreach (var (key, state) in _pairs)
+        {
+            if (state.Seen == _stamp) continue;
+            _events.Add(new ContactEvent(ContactPhase.Exit, key.Trigger, state));
+            _pairs.Remove(key);
+        }
+    }
+
+    private void FindOverlaps()
+    {
+        var tree = _jitter.DynamicTree;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var mover = _colliders[i];
+            if (mover.body == null || mover.host == null) continue;
+            bool moverDynamic = !mover.body.isKinematic;
+            for (int s = 0; s < mover.shapes.Count; s++)
+            {
+                var shape = mover.shapes[s];
+                _candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(_candidates, box);
+                for (int k = 0; k < _candidates.Count; k++)
+                {
+                    if (_candidates[k] is not IColliderShape { Collider: var other } || _candidates[k] is not RigidBodyShape otherShape) continue;
+                    if (other == mover || other.host == mover.host || !other.registered) continue;
+                    bool trigger = mover.isTrigger || other.isTrigger;
+                    // Solid pairs with a dynamic body are Jitter2's own contacts.
+                    if (!trigger && (moverDynamic || other.body is { isKinematic: false })) continue;
+                    var key = new PairKey(mover, other, trigger);
+                    if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) continue;
+                    if (!Overlap(shape, otherShape)) continue;
+                    Touch(key, mover, other);
+                }
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        var orientationA = bodyA.Orientation;
+        var orientationB = bodyB.Orientation;
+        var positionA = bodyA.Position;
+        var positionB = bodyB.Position;
+        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
+    }
+
+    private void FindArbiterContacts()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.isKinematic || rb.colliders.Count == 0) continue;
+            foreach (var arbiter in rb.jbody!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (data.UsageMask == 0) continue;
+                if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b)) continue;
+                if (a == b || a.isTrigger || b.isTrigger) continue;
+                var key = new PairKey(a, b, false);
+                if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) continue;
+                Touch(key, a, b);
+            }
+        }
+    }
+
+    private void Touch(PairKey key, Collider a, Collider b)
+    {
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+        if (!existed) state = new PairState(a, b);
+        state.Seen = _stamp;
+        _events.Add(new ContactEvent(existed ? ContactPhase.Stay : ContactPhase.Enter, key.Trigger, state));
+    }
+
+    /// <summary>A collider left the simulation: its pairs exit now (delivered with this step's contacts, or the next step's).</summary>
+    private void EndPairsOf(Collider c)
+    {
+        foreach (var (key, state) in _pairs)
+        {
+            if (state.A != c && state.B != c) continue;
+            _events.Add(new ContactEvent(ContactPhase.Exit, key.Trigger, state));
+            _pairs.Remove(key);
+        }
+    }
+
+    private void DeliverContacts()
+    {
+        if (_delivering) return;
+        _delivering = true;
+        try
+        {
+            // Callbacks may disable colliders; the exits that raises are appended and delivered in this same pass.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var e = _events[i];
+                if (e.Phase != ContactPhase.Exit && (!e.A.registered || !e.B.registered)) continue;
+                Send(e.A, e.BodyA, Callback(e.B, e.Phase, e.Trigger));
+                Send(e.B, e.BodyB, Callback(e.A, e.Phase, e.Trigger));
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _delivering = false;
+        }
+    }
+
+    private static Action<Component> Callback(Collider other, ContactPhase phase, bool trigger) => (phase, trigger) switch
+    {
+        (ContactPhase.Enter, true) => other.TriggerEnterCall,
+        (ContactPhase.Stay, true) => other.TriggerStayCall,
+        (ContactPhase.Exit, true) => other.TriggerExitCall,
+        (ContactPhase.Enter, false) => other.CollisionEnterCall,
+        (ContactPhase.Stay, false) => other.CollisionStayCall,
+        _ => other.CollisionExitCall,
+    };
+
+    private void Send(Collider receiver, SceneObject? bodyObject, Action<Component> callback)
+    {
+        SendTo(receiver.gameObject, callback);
+        if (bodyObject != null && bodyObject != receiver.gameObject) SendTo(bodyObject, callback);
+    }
+
+    private void SendTo(SceneObject obj, Action<Component> callback)
+    {
+        if (obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Collider or Rigidbody) continue;
+            _world.Objects.CallContact(c, callback);
+        }
+    }
+
+    /// <summary>Keeps triggers out of Jitter2's contacts, and pairs that no dynamic body takes part in (nothing would move).</summary>
+    private sealed class ContactFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            if (a.Collider.isTrigger || b.Collider.isTrigger) return false;
+            var bodyA = ((RigidBodyShape)proxyA).RigidBody;
+            var bodyB = ((RigidBodyShape)proxyB).RigidBody;
+            return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;
+        }
+    }
+
+    private enum ContactPhase : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    /// <summary>An unordered pair of colliders and whether it is a trigger pair (a collider switched to a trigger starts a new pair).</summary>
+    private readonly struct PairKey : IEquatable<PairKey>
+    {
+        private readonly int _low;
+        private readonly int _high;
+
+        public PairKey(Collider a, Collider b, bool trigger)
+        {
+            _low = Math.Min(a.physicsId, b.physicsId);
+            _high = Math.Max(a.physicsId, b.physicsId);
+            Trigger = trigger;
+        }
+
+        public bool Trigger { get; }
+
+        public bool Equals(PairKey other) => _low == other._low && _high == other._high && Trigger == other.Trigger;
+        public override bool Equals(object? obj) => obj is PairKey other && Equals(other);
+        public override int GetHashCode() => HashCode.Combine(_low, _high, Trigger);
+    }
+
+    private struct PairState(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+
+        // The bodies' objects as they were when the pair began, so an exit still reaches them after a collider left its body.
+        public readonly SceneObject? BodyA = a.body?.gameObject;
+        public readonly SceneObject? BodyB = b.body?.gameObject;
+        public int Seen;
+    }
+
+    private readonly struct ContactEvent(ContactPhase phase, bool trigger, in PairState pair)
+    {
+        public readonly ContactPhase Phase = phase;
+        public readonly bool Trigger = trigger;
+        public readonly Collider A = pair.A;
+        public readonly Collider B = pair.B;
+        public readonly SceneObject? BodyA = pair.BodyA;
+        public readonly SceneObject? BodyB = pair.BodyB;
+    }
+}

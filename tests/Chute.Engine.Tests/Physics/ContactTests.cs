@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Chute.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    private const float Dt = PhysicsScene.Step;
+
+    /// <summary>A racer-like kinematic box, its collider on a child, its body and a recorder on the root.</summary>
+    private static (SceneObject root, BoxCollider collider) KinematicRacer(World world, Vector3 position)
+    {
+        var root = world.CreateObject("Racer");
+        root.transform.position = position;
+        var rb = root.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        root.AddComponent<ContactRecorder>();
+        var child = root.CreateChild("RacerCollider");
+        child.transform.localPosition = Vector3.Zero;
+        child.AddComponent<ContactRecorder>();
+        var box = child.AddComponent<BoxCollider>();
+        box.size = Vector3.One;
+        return (root, box);
+    }
+
+    [Theory]
+    [InlineData(true, "Trigger")]
+    [InlineData(false, "Collision")]
+    public void A_kinematic_box_passing_a_static_volume_enters_once_stays_inside_and_exits_once(bool trigger, string kind)
+    {
+        using var world = TestWorld.Create();
+        var volume = world.Box("Volume", Vector3.Zero, new Vector3(2, 2, 2), trigger);
+        var onVolume = volume.gameObject.AddComponent<ContactRecorder>();
+        var (racer, collider) = KinematicRacer(world, new Vector3(-5, 0, 0));
+
+        // 10 units at 0.2 per step: inside while |x| < 1.5, i.e. about 15 steps.
+        for (int i = 0; i < 50; i++)
+        {
+            racer.transform.position += new Vector3(0.2f, 0, 0);
+            world.Step(Dt);
+        }
+
+        Assert.Equal(1, onVolume.Count(kind + "Enter"));
+        Assert.Equal(1, onVolume.Count(kind + "Exit"));
+        Assert.InRange(onVolume.Count(kind + "Stay"), 10, 16);
+        Assert.All(onVolume.Calls, c => Assert.EndsWith(":RacerCollider", c));
+        // The collider's own object and its body's object both hear of it.
+        foreach (var recorder in new[] { collider.GetComponent<ContactRecorder>()!, racer.GetComponent<ContactRecorder>()! })
+        {
+            Assert.Equal(1, recorder.Count(kind + "Enter"));
+            Assert.Equal(1, recorder.Count(kind + "Exit"));
+            Assert.All(recorder.Calls, c => Assert.EndsWith(":Volume", c));
+        }
+        Assert.Equal(trigger ? 0 : 1, onVolume.Count("Collision" + "Enter"));
+    }
+
+    public enum Removal { DisableCollider, DeactivateObject, DestroyObject }
+
+    [Theory]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyObject)]
+    public void A_collider_leaving_while_inside_a_trigger_raises_one_exit(Removal removal)
+    {
+        using var world = TestWorld.Create();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var onZone = zone.gameObject.AddComponent<ContactRecorder>();
+        var (racer, collider) = KinematicRacer(world, Vector3.Zero);
+        world.Step(3, Dt);
+        Assert.Equal(1, onZone.Count("TriggerEnter"));
+
+        switch (removal)
+        {
+            case Removal.DisableCollider: collider.enabled = false; break;
+            case Removal.DeactivateObject: racer.SetActive(false); break;
+            case Removal.DestroyObject: world.Destroy(racer); break;
+        }
+        world.Step(5, Dt);
+
+        Assert.Equal(1, onZone.Count("TriggerExit"));
+        Assert.Equal(1, onZone.Count("TriggerEnter"));
+        Assert.Equal("TriggerExit:RacerCollider", onZone.Calls[^1]);
+    }
+
+    [Fact]
+    public void A_collider_switched_back_on_inside_a_trigger_enters_again()
+    {
+        using var world = TestWorld.Create();
+        var zone = world.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var onZone = zone.gameObject.AddComponent<ContactRecorder>();
+        var (_, collider) = KinematicRacer(world, Vector3.Zero);
+        world.Step(2, Dt);
+
+        collider.enabled = false;
+        world.Step(2, Dt);
+        collider.enabled = true;
+        world.Step(2, Dt);
+
+        Assert.Equal(2, onZone.Count("TriggerEnter"));
+        Assert.Equal(1, onZone.Count("TriggerExit"));
+    }
+
+    [Fact]
+    public void A_dynamic_box_falls_onto_the_mesh_rests_on_it_and_collides_once()
+    {
+        using var world = TestWorld.Create();
+        var floor = world.Floor();
+        var onFloor = floor.gameObject.AddComponent<ContactRecorder>();
+        var box = world.Box("Crate", new Vector3(0.3f, 2f, -0.4f), Vector3.One);
+        var rb = box.Body();
+        var onBox = box.gameObject.AddComponent<ContactRecorder>();
+
+        world.Step(150, Dt);
+
+        Assert.Equal(0.5f, box.transform.position.Y, 1);
+        Assert.InRange(rb.velocity.Length(), 0f, 0.05f);
+        Assert.Equal(1, onBox.Count("CollisionEnter"));
+        Assert.Equal(1, onFloor.Count("CollisionEnter"));
+        Assert.Equal(0, onBox.Count("CollisionExit"));
+        Assert.True(onBox.Count("CollisionStay") > 50);
+        Assert.Equal("CollisionEnter:Floor", onBox.Calls[0]);
+    }
+
+    [Fact]
+    public void A_dynamic_box_passes_through_a_trigger_and_reports_it()
+    {
+        using var world = TestWorld.Create();
+        var zone = world.Box("Zone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true);
+        var onZone = zone.gameObject.AddComponent<ContactRecorder>();
+        var box = world.Box("Crate", new Vector3(0, 6, 0), Vector3.One);
+        box.Body();
+
+        world.Step(75, Dt);
+
+        Assert.True(box.transform.position.Y < 0f);
+        Assert.Equal(1, onZone.Count("TriggerEnter"));
+        Assert.Equal(1, onZone.Count("TriggerExit"));
+    }
+
+    [Fact]
+    public void Switching_a_wall_to_a_trigger_lets_a_body_through()
+    {
+        using var world = TestWorld.Create();
+        world.Physics.gravity = Vector3.Zero;
+        var wall = world.Box("Wall", Vector3.Zero, new Vector3(1, 4, 4));
+        var box = world.Box("Crate", new Vector3(-3, 0, 0), Vector3.One);
+        var rb = box.Body();
+        rb.velocity = new Vector3(5, 0, 0);
+
+        world.Step(50, Dt);
+        Assert.True(box.transform.position.X < -0.9f, $"stopped at the wall, x = {box.transform.position.X}");
+
+        wall.isTrigger = true;
+        rb.velocity = new Vector3(5, 0, 0);
+        world.Step(50, Dt);
+        Assert.True(box.transform.position.X > 2f, $"passed the trigger, x = {box.transform.position.X}");
+    }
+}
