@@ -59,3 +59,37 @@ public class SlideMeshTests
         Assert.Equal(0f, f.right.Y, 5);
     }
 }
+
+public class SlideProbeTests
+{
+    [Fact]
+    public void Ground_probes_hit_the_collision_surface_across_the_whole_riding_range()
+    {
+        using var world = TestWorld.Create();
+        var path = new VertexPath(new BezierPath(
+        [
+            new Vector3(0, 50, 0), new Vector3(0, 46, 40), new Vector3(20, 42, 80), new Vector3(60, 38, 100), new Vector3(100, 34, 110),
+        ]));
+        var profile = new SlideProfile(8f);
+        foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
+        {
+            var o = world.CreateObject(mesh.Name);
+            o.layer = 9;
+            o.AddComponent<MeshCollider>().sharedMesh = mesh;
+        }
+        world.Step(TestWorld.Dt);
+
+        for (float d = 5; d < path.length - 5; d += 7.3f)
+        {
+            var f = SlideMeshes.Frame(path, d);
+            for (float dev = -1f; dev <= 1f; dev += 0.25f)
+            {
+                var origin = f.point + f.right * (dev * 4f) + Vector3.UnitY;
+                Assert.True(world.Physics.Raycast(origin, -Vector3.UnitY, 5f, 1 << 9, out var hit), $"miss at {d:0.0}, deviation {dev}");
+                Assert.Equal(profile.Height(dev * 4f), hit.point.Y - f.point.Y, 1);
+                Assert.True(hit.normal.Y > 0.3f);
+                Assert.False(world.Physics.Raycast(origin, -Vector3.UnitY, 5f, 1 << 8, out _));
+            }
+        }
+    }
+}
