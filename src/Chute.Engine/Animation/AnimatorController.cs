@@ -4,9 +4,10 @@ namespace Chute.Engine;
 
 /// <summary>
 /// A set of procedural clips behind an <see cref="Animator"/>: it declares the parameters, names the bones (child
-/// transforms found by name below the animator, depth-first), and each frame samples a target pose from the parameters
-/// and time. The pose shown eases toward that target at <see cref="blendSharpness"/> per second, the same at any
-/// frame rate, so switching clips never snaps. One instance drives one animator.
+/// transforms found by name below the animator, depth-first), and each frame samples the pose of the clip that the
+/// parameters pick. When the pick changes, the figure cross-fades from the pose it showed into the new clip over
+/// <see cref="transitionDuration"/> seconds of animation time, the same at any frame rate, so switching never snaps.
+/// One instance drives one animator.
 /// </summary>
 public abstract class AnimatorController
 {
@@ -16,13 +17,16 @@ public abstract class AnimatorController
     private Vector3[] _restPositions = [];
     private Pose? _shown;
     private Pose? _target;
+    private Pose? _from;
     private bool _bound;
     private bool _hasShownPose;
+    private int _clip;
+    private float _fade = 1f;
 
     protected AnimatorController(params string[] boneNames) => _boneNames = boneNames;
 
-    /// <summary>How fast the shown pose catches up with the clip (per second); larger is snappier.</summary>
-    public float blendSharpness = 10f;
+    /// <summary>Seconds a cross-fade between two clips takes.</summary>
+    public float transitionDuration = 0.25f;
 
     public Animator? Animator { get; private set; }
 
@@ -38,8 +42,11 @@ public abstract class AnimatorController
     /// <summary>Declares the parameters the clips read, on the animator the controller was just given to.</summary>
     protected abstract void DeclareParameters(Animator animator);
 
-    /// <summary>Writes this frame's target pose (it arrives reset to rest). <paramref name="deltaTime"/> is the animation time step.</summary>
-    protected abstract void Sample(Animator animator, float deltaTime, Pose target);
+    /// <summary>
+    /// Writes this frame's pose (it arrives reset to rest) and returns which clip it came from; a different number
+    /// than last frame starts a cross-fade. <paramref name="deltaTime"/> is the animation time step.
+    /// </summary>
+    protected abstract int Sample(Animator animator, float deltaTime, Pose target);
 
     internal void Attach(Animator animator)
     {
@@ -71,6 +78,7 @@ public abstract class AnimatorController
         }
         _shown = new Pose(n);
         _target = new Pose(n);
+        _from = new Pose(n);
         _hasShownPose = false;
         _bound = true;
     }
@@ -80,15 +88,29 @@ public abstract class AnimatorController
         if (Animator == null) return;
         if (!_bound) Bind();
         _target!.Reset();
-        Sample(Animator, deltaTime, _target);
+        int clip = Sample(Animator, deltaTime, _target);
         if (!_hasShownPose)
         {
-            _shown!.CopyFrom(_target);
             _hasShownPose = true;
+            _clip = clip;
+            _fade = 1f;
+        }
+        else if (clip != _clip)
+        {
+            _from!.CopyFrom(_shown!);
+            _clip = clip;
+            _fade = 0f;
+        }
+
+        if (_fade < 1f)
+        {
+            _fade = transitionDuration > 0f ? MathF.Min(_fade + deltaTime / transitionDuration, 1f) : 1f;
+            float w = _fade * _fade * (3f - 2f * _fade);
+            _shown!.Blend(_from!, _target, w);
         }
         else
         {
-            _shown!.BlendToward(_target, 1f - MathF.Exp(-MathF.Max(blendSharpness, 0f) * deltaTime));
+            _shown!.CopyFrom(_target);
         }
         Apply(_shown);
     }

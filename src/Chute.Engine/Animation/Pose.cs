@@ -38,13 +38,13 @@ public sealed class Pose
 
     public Vector3 GetOffset(int bone) => offsets[bone];
 
-    /// <summary>Moves this pose toward <paramref name="target"/> by the fraction <paramref name="t"/> (0 … 1).</summary>
-    internal void BlendToward(Pose target, float t)
+    /// <summary>This pose becomes <paramref name="from"/> moved toward <paramref name="to"/> by <paramref name="t"/> (0 … 1).</summary>
+    internal void Blend(Pose from, Pose to, float t)
     {
         for (int i = 0; i < rotations.Length; i++)
         {
-            rotations[i] = Quaternion.Slerp(rotations[i], target.rotations[i], t);
-            offsets[i] = Vector3.Lerp(offsets[i], target.offsets[i], t);
+            rotations[i] = Quaternion.Slerp(from.rotations[i], to.rotations[i], t);
+            offsets[i] = Vector3.Lerp(from.offsets[i], to.offsets[i], t);
         }
     }
 

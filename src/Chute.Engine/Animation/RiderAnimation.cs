@@ -3,9 +3,14 @@ namespace Chute.Engine;
 /// <summary>
 /// The racer's rider clips: seated and leaning with the float "Steering" (−1 … 1) while the bool "Grounded" is set,
 /// arms spread in flight while it is clear, and one of three dances while the integer "Dance" is 1, 2 or 3 (0: none).
+/// The lean follows "Steering" as it is, so the caller smooths it; switching between sitting, flying and dancing cross-fades.
 /// </summary>
 public sealed class RiderAnimation : AnimatorController
 {
+    private const int ClipSeated = 0;
+    private const int ClipFlight = 1;
+    private const int ClipDance = 10;
+
     private int _steeringId;
     private int _groundedId;
     private int _danceId;
@@ -35,7 +40,7 @@ public sealed class RiderAnimation : AnimatorController
         _danceId = Animator.StringToHash(DanceParam);
     }
 
-    protected override void Sample(Animator animator, float deltaTime, Pose target)
+    protected override int Sample(Animator animator, float deltaTime, Pose target)
     {
         _time += deltaTime;
         int dance = animator.GetInteger(_danceId);
@@ -46,8 +51,17 @@ public sealed class RiderAnimation : AnimatorController
         }
         _danceTime += deltaTime;
 
-        if (dance is >= 1 and <= 3) RiderPoses.Dance(target, dance, _danceTime);
-        else if (animator.GetBool(_groundedId)) RiderPoses.Seated(target, animator.GetFloat(_steeringId));
-        else RiderPoses.Flight(target, animator.GetFloat(_steeringId), _time);
+        if (dance is >= 1 and <= 3)
+        {
+            RiderPoses.Dance(target, dance, _danceTime);
+            return ClipDance + dance;
+        }
+        if (animator.GetBool(_groundedId))
+        {
+            RiderPoses.Seated(target, animator.GetFloat(_steeringId));
+            return ClipSeated;
+        }
+        RiderPoses.Flight(target, animator.GetFloat(_steeringId), _time);
+        return ClipFlight;
     }
 }

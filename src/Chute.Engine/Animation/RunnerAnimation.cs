@@ -22,7 +22,7 @@ public sealed class RunnerAnimation : AnimatorController
     private RunnerState _state = RunnerState.Idle;
     private float _stateTime;
 
-    public RunnerAnimation() : base(RiderFigure.NewBoneNames()) => blendSharpness = 12f;
+    public RunnerAnimation() : base(RiderFigure.NewBoneNames()) => transitionDuration = 0.2f;
 
     public RunnerState State => _state;
 
@@ -32,7 +32,7 @@ public sealed class RunnerAnimation : AnimatorController
             animator.AddParameter(trigger, AnimatorParameterType.Trigger);
     }
 
-    protected override void Sample(Animator animator, float deltaTime, Pose target)
+    protected override int Sample(Animator animator, float deltaTime, Pose target)
     {
         for (int i = 0; i < _triggerIds.Length; i++)
         {
@@ -54,6 +54,7 @@ public sealed class RunnerAnimation : AnimatorController
             case RunnerState.Idle: RiderPoses.Idle(target, _stateTime); break;
             default: RiderPoses.Dance(target, _state - RunnerState.Dance1 + 1, _stateTime); break;
         }
+        return (int)_state;
     }
 }
 
