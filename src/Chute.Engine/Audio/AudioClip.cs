@@ -52,7 +52,7 @@ public sealed class AudioClip
     {
         var result = new short[_samples.Length];
         for (int i = 0; i < _samples.Length; i++)
-            result[i] = (short)Math.Clamp(MathF.Round(_samples[i] * 32767f), -32768f, 32767f);
+            result[i] = (short)Math.Clamp(MathF.Round(_samples[i] * 32768f), -32768f, 32767f);
         return result;
     }
 

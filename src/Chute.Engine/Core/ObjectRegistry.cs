@@ -145,7 +145,7 @@ public sealed class ObjectRegistry
     internal void HierarchyActivationChanged(SceneObject root, bool nowActive)
     {
         if (nowActive) Activate(root);
-        else Deactivate(root);
+        else Deactivate(root, isRoot: true);
     }
 
     private void Activate(SceneObject obj)
@@ -168,9 +168,10 @@ public sealed class ObjectRegistry
         for (int i = 0; i < children.Count; i++) Activate(children[i].gameObject);
     }
 
-    private void Deactivate(SceneObject obj)
+    private void Deactivate(SceneObject obj, bool isRoot = false)
     {
-        if (!obj.activeSelf) return; // its subtree was already inactive
+        // The root has just cleared its own flag; below it, an object that was already off had its callbacks then.
+        if (!isRoot && !obj.activeSelf) return;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
