@@ -60,6 +60,9 @@ public sealed class World : IDisposable
     /// <summary>Plays sounds; null runs silent.</summary>
     public IAudioBackend? Audio { get; set; }
 
+    /// <summary>Master, music and effects volumes that every audio source applies.</summary>
+    public AudioMixer AudioMixer { get; } = new();
+
     /// <summary>Tests set this so a failing callback fails the test instead of being logged as an error.</summary>
     public bool RethrowCallbackExceptions { get; set; }
 

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Chute.Engine;
+
+/// <summary>
+/// A particle effect simulated on the CPU in the every-frame step, with game time (or unscaled time if asked).
+/// One cycle lasts <see cref="duration"/> seconds; particles are born at <see cref="rateOverTime"/> per second and in
+/// <see cref="bursts"/>, from <see cref="shape"/>, and live <see cref="startLifetime"/> seconds. The live particles sit
+/// in a buffer of <see cref="maxParticles"/> structs that is reused, so a playing effect allocates nothing per frame.
+/// </summary>
+/// <remarks>
+/// The renderer reads <see cref="Particles"/>, maps each <see cref="Particle.position"/> through
+/// <see cref="SimulationToWorld"/>, and draws a camera-facing quad of <see cref="Particle.size"/> and
+/// <see cref="Particle.color"/> with <see cref="blendMode"/>.
+/// </remarks>
+public sealed class ParticleSystem : Component
+{
+    /// <summary>Earth gravity, which <see cref="gravityModifier"/> scales.</summary>
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
+
+    private Particle[] _particles = [];
+    private int _count;
+    private bool _playing;
+    private bool _emitting;
+    private float _cycleTime;
+    private float _emitDebt;
+    private GameRandom? _random;
+    private List<ParticleSystem>? _family;
+
+    public float duration = 5f;
+    public bool loop = true;
+    public MinMaxFloat startLifetime = 5f;
+    public MinMaxFloat startSpeed = 5f;
+    public MinMaxFloat startSize = 1f;
+    public Color startColor = Color.White;
+
+    /// <summary>Multiple of <see cref="Gravity"/> pulling on the particles: 0 floats, 1 falls like a stone.</summary>
+    public float gravityModifier;
+
+    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
+    public int maxParticles = 1000;
+    public bool playOnAwake = true;
+
+    /// <summary>Particles born per second while emitting.</summary>
+    public float rateOverTime = 10f;
+
+    public ParticleBurst[] bursts = [];
+    public ParticleShape shape = new();
+
+    /// <summary>Multiplies <see cref="startSize"/> over the particle's life (0 … 1); null keeps the start size.</summary>
+    public FloatCurve? sizeOverLifetime;
+
+    /// <summary>Multiplies <see cref="startColor"/> over the particle's life (0 … 1); null keeps the start colour.</summary>
+    public ColorGradient? colorOverLifetime;
+
+    public ParticleBlendMode blendMode = ParticleBlendMode.Additive;
+
+    /// <summary>Simulate with real time, so the effect runs on while the game is paused or slowed.</summary>
+    public bool useUnscaledTime;
+
+    /// <summary>Playing from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot cycle has ended and its last particle died.</summary>
+    public bool isPlaying => _playing;
+
+    /// <summary>Births are still happening (a stopped or finished system lets its live particles fade out).</summary>
+    public bool isEmitting => _emitting;
+
+    /// <summary>Neither playing nor showing any particle.</summary>
+    public bool isStopped => !_playing && _count == 0;
+
+    public int particleCount => _count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => _cycleTime;
+
+    /// <summary>The live particles, valid until the next simulation step or structural call.</summary>
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    /// <summary>Maps particle positions to world space: identity in world simulation, the transform's matrix in local.</summary>
+    public Matrix4x4 SimulationToWorld =>
+        simulationSpace == ParticleSimulationSpace.World ? Matrix4x4.Identity : transform.localToWorldMatrix;
+
+    protected internal override void OnEnable()
+    {
+        // Like a freshly shown effect: showing its object again starts it over.
+        if (playOnAwake)
+        {
+            _count = 0;
+            Restart();
+        }
+    }
+
+    /// <summary>Starts a new cycle; a system that is already emitting carries on undisturbed.</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (!withChildren)
+        {
+            if (!_emitting) Restart();
+            return;
+        }
+        foreach (var ps in Family()) ps.Play(false);
+    }
+
+    /// <summary>Stops births; with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> the live particles vanish too.</summary>
+    public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
+    {
+        if (!withChildren)
+        {
+            _playing = false;
+            _emitting = false;
+            if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
+            return;
+        }
+        foreach (var ps in Family()) ps.Stop(false, stopBehavior);
+    }
+
+    /// <summary>Removes every live particle; emission goes on if the system is playing.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        if (!withChildren)
+        {
+            _count = 0;
+            return;
+        }
+        foreach (var ps in Family()) ps.Clear(false);
+    }
+
+    /// <summary>Births <paramref name="count"/> particles at once, playing or not (up to <see cref="maxParticles"/>).</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0) return;
+        EnsureCapacity();
+        var random = Random();
+        bool world = simulationSpace == ParticleSimulationSpace.World;
+        var toWorld = world ? transform.localToWorldMatrix : Matrix4x4.Identity;
+        var rotation = world ? transform.rotation : Quaternion.Identity;
+        for (int i = 0; i < count && _count < _particles.Length; i++)
+        {
+            shape.Sample(random, out var localPosition, out var localDirection);
+            ref var p = ref _particles[_count++];
+            p.position = world ? Vector3.Transform(localPosition, toWorld) : localPosition;
+            p.velocity = (world ? Vector3.Transform(localDirection, rotation) : localDirection) * startSpeed.Sample(random);
+            p.age = 0f;
+            p.startLifetime = MathF.Max(startLifetime.Sample(random), 1e-4f);
+            p.startSize = startSize.Sample(random);
+            p.startColor = startColor;
+            ApplyOverLife(ref p);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (!_playing && _count == 0) return;
+        float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
+        if (dt <= 0f) return;
+        Simulate(dt);
+        if (_emitting) AdvanceEmission(dt);
+        if (_playing && !_emitting && _count == 0) _playing = false;
+    }
+
+    private void Restart()
+    {
+        _playing = true;
+        _emitting = true;
+        _cycleTime = 0f;
+        _emitDebt = 0f;
+    }
+
+    private void Simulate(float dt)
+    {
+        var pull = Gravity * gravityModifier * dt;
+        if (simulationSpace == ParticleSimulationSpace.Local && gravityModifier != 0f)
+            pull = transform.InverseTransformDirection(pull);
+        int i = 0;
+        while (i < _count)
+        {
+            ref var p = ref _particles[i];
+            p.age += dt;
+            if (p.age >= p.startLifetime)
+            {
+                // Order does not matter to the look, so the last particle fills the hole.
+                p = _particles[--_count];
+                continue;
+            }
+            p.velocity += pull;
+            p.position += p.velocity * dt;
+            ApplyOverLife(ref p);
+            i++;
+        }
+    }
+
+    private void AdvanceEmission(float dt)
+    {
+        float cycle = MathF.Max(duration, 1e-3f);
+        float remaining = dt;
+        while (remaining > 0f && _emitting)
+        {
+            float start = _cycleTime;
+            float step = MathF.Min(remaining, cycle - start);
+            float end = start + step;
+            bool cycleEnds = end >= cycle;
+
+            _emitDebt += rateOverTime * step;
+            int births = (int)_emitDebt;
+            _emitDebt -= births;
+            Emit(births);
+
+            foreach (var burst in bursts)
+                if (burst.time >= start && (burst.time < end || (cycleEnds && burst.time <= end)))
+                    Emit(burst.count);
+
+            remaining -= step;
+            _cycleTime = end;
+            if (cycleEnds)
+            {
+                if (loop) _cycleTime = 0f;
+                else _emitting = false;
+            }
+        }
+    }
+
+    private void ApplyOverLife(ref Particle p)
+    {
+        float t = p.NormalizedAge;
+        p.size = sizeOverLifetime == null ? p.startSize : p.startSize * sizeOverLifetime.Evaluate(t);
+        p.color = colorOverLifetime == null ? p.startColor : p.startColor * colorOverLifetime.Evaluate(t);
+    }
+
+    private void EnsureCapacity()
+    {
+        int capacity = Math.Max(maxParticles, 0);
+        if (_particles.Length == capacity) return;
+        Array.Resize(ref _particles, capacity);
+        if (_count > capacity) _count = capacity;
+    }
+
+    private GameRandom Random() => _random ??= new GameRandom((int)World.Random.NextUInt());
+
+    private List<ParticleSystem> Family()
+    {
+        _family ??= [];
+        _family.Clear();
+        gameObject.GetComponentsInChildren(_family, includeInactive: true);
+        return _family;
+    }
+}

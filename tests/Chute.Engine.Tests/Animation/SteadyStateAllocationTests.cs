@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Chute.Engine.Tests.Animation;
+
+public class SteadyStateAllocationTests
+{
+    [Fact]
+    public void Dancing_riders_trails_and_playing_sources_allocate_nothing_per_frame()
+    {
+        using var world = TestWorld.Create();
+        var driver = RiderFigure.Build(world, null, Color.Red, Color.White);
+        var runner = RiderFigure.Build(world, null, Color.Red, Color.White, new RunnerAnimation());
+        var trail = world.AddObject<TrailRenderer>("trail");
+        var music = world.AddObject<AudioSource>("music");
+        music.clip = new AudioClip("loop", new float[1000], 1000);
+        music.loop = true;
+        music.Play();
+        driver.animator.SetInteger("Dance", 2);
+        runner.animator.SetTrigger(RunnerAnimation.Run);
+        world.Step(60, TestWorld.Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            driver.animator.SetFloat("Steering", MathF.Sin(i * 0.1f));
+            trail.transform.position += new Vector3(0f, 0f, 0.5f);
+            _ = music.isPlaying;
+            world.Step(TestWorld.Dt);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}
