@@ -100,14 +100,16 @@ public abstract class Component
     public void StopCoroutine(string routineName)
     {
         if (_routines == null) return;
-        foreach (var r in _routines)
-            if (r.Name == routineName) r.Stop();
+        // Stopping a routine takes it out of this list, so walk it from the end.
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (i < _routines.Count && _routines[i].Name == routineName) _routines[i].Stop();
     }
 
     public void StopAllCoroutines()
     {
         if (_routines == null) return;
-        foreach (var r in _routines) r.Stop();
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (i < _routines.Count) _routines[i].Stop();
         _routines.Clear();
     }
 
