@@ -58,7 +58,7 @@ internal static class DesktopApp
         if (options.ReportPath != null)
         {
             var stats = new RunStats(outcome.Frames, outcome.Seconds, options.Headless, options.Autoplay, seed,
-                outcome.Times.Median, outcome.Times.P99);
+                outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
             try
             {
                 RunReport.FromRun(world, stats).Save(options.ReportPath);

@@ -10,6 +10,8 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
 
     private readonly double[] _ms = new double[capacity];
     private int _recorded;
+    private long _allocatedAtWarmUp = -1;
+    private long _allocatedLast;
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
@@ -17,7 +19,14 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     {
         _ms[_recorded % _ms.Length] = milliseconds;
         _recorded++;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_recorded == WarmUpFrames) _allocatedAtWarmUp = allocated;
+        _allocatedLast = allocated;
     }
+
+    /// <summary>Managed bytes allocated per frame on the game's thread after the warm-up; null for a run too short to tell.</summary>
+    public double? AllocatedBytesPerFrame =>
+        _allocatedAtWarmUp >= 0 && _recorded > WarmUpFrames ? (_allocatedLast - _allocatedAtWarmUp) / (double)(_recorded - WarmUpFrames) : null;
 
     public double? Median => Percentile(0.5);
     public double? P99 => Percentile(0.99);

@@ -47,7 +47,8 @@ internal sealed class RunReport
             .Set("warnings", world.Log.Warnings)
             .Set("errors", world.Log.Errors)
             .Set("frameTimeMedianMs", stats.FrameTimeMedianMs is { } median ? Math.Round(median, 3) : null)
-            .Set("frameTimeP99Ms", stats.FrameTimeP99Ms is { } p99 ? Math.Round(p99, 3) : null);
+            .Set("frameTimeP99Ms", stats.FrameTimeP99Ms is { } p99 ? Math.Round(p99, 3) : null)
+            .Set("allocatedBytesPerFrame", stats.AllocatedBytesPerFrame is { } bytes ? Math.Round(bytes, 1) : null);
         extend?.Invoke(world, report);
         return report;
     }
@@ -129,4 +130,4 @@ internal sealed class RunReport
 }
 
 /// <summary>Facts about a finished run that the world does not keep itself.</summary>
-internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, double? FrameTimeMedianMs, double? FrameTimeP99Ms);
+internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, double? FrameTimeMedianMs, double? FrameTimeP99Ms, double? AllocatedBytesPerFrame);

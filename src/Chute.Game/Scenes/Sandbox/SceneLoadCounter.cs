@@ -7,9 +7,19 @@ public sealed class SceneLoadCounter : Component
 {
     public int loadsSurvived;
 
-    protected override void Awake() => World.Scenes.sceneLoaded += OnSceneLoaded;
+    private Scene? _bornIn;
+
+    protected override void Awake()
+    {
+        _bornIn = World.Scenes.ActiveScene;
+        World.Scenes.sceneLoaded += OnSceneLoaded;
+    }
 
     protected override void OnDestroy() => World.Scenes.sceneLoaded -= OnSceneLoaded;
 
-    private void OnSceneLoaded(Scene scene) => loadsSurvived++;
+    // The load that built this object does not count: it was not kept across that one.
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (scene != _bornIn) loadsSurvived++;
+    }
 }
