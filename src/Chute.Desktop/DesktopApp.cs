@@ -57,7 +57,7 @@ internal static class DesktopApp
         int exit = outcome.ExitCode;
         if (options.ReportPath != null)
         {
-            var stats = new RunStats(outcome.Frames, outcome.Seconds, options.Headless, options.Autoplay, seed,
+            var stats = new RunStats(outcome.Frames, outcome.Seconds, options.Headless, options.Autoplay, seed, options.Level,
                 outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
             try
             {

@@ -40,6 +40,7 @@ internal sealed class RunReport
             .Set("headless", stats.Headless)
             .Set("autoplay", stats.Autoplay)
             .Set("seed", stats.Seed)
+            .Set("level", stats.Level)
             .Set("gameState", null)
             .Set("pathLength", null)
             .Set("racers", Array.Empty<object>())
@@ -130,4 +131,4 @@ internal sealed class RunReport
 }
 
 /// <summary>Facts about a finished run that the world does not keep itself.</summary>
-internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, double? FrameTimeMedianMs, double? FrameTimeP99Ms, double? AllocatedBytesPerFrame);
+internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, int? Level, double? FrameTimeMedianMs, double? FrameTimeP99Ms, double? AllocatedBytesPerFrame);
