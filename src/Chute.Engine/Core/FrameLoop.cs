@@ -67,6 +67,7 @@ public sealed class FrameLoop
         // 4. Input
         trace?.Invoke(FrameStage.Input);
         _world.Input.BeginFrame();
+        _world.Gui.BeginFrame();
         _world.InputSource?.Poll(_world.Input);
 
         // 5. First-frame callbacks

@@ -28,6 +28,7 @@ public sealed class World : IDisposable
         Tweens = new TweenManager(this);
         Cameras = new CameraSystem(this);
         RenderSettings = new RenderSettings();
+        Gui = new ImmediateGui();
         Loop = new FrameLoop(this);
     }
 
@@ -46,6 +47,10 @@ public sealed class World : IDisposable
     public TweenManager Tweens { get; }
     public CameraSystem Cameras { get; }
     public RenderSettings RenderSettings { get; }
+
+    /// <summary>This frame's screen labels and boxes, drawn by the window after the scene.</summary>
+    public ImmediateGui Gui { get; }
+
     public Log Log { get; }
     public IPreferenceStore Prefs { get; }
     public IVibration Vibration { get; }

@@ -1,0 +1,170 @@
+using System.Globalization;
+
+namespace Chute.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+internal sealed record LaunchOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    /// <summary>Game time a headless run lasts when neither --frames nor --seconds bounds it.</summary>
+    public const float DefaultHeadlessSeconds = 10f;
+
+    /// <summary>A build index or a scene name; null opens the start scene.</summary>
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public bool Headless { get; init; }
+    public float? Seconds { get; init; }
+    public int? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Seed { get; init; }
+    public string? ReportPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? ProfileDirectory { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool ShowHelp { get; init; }
+
+    /// <summary>True when the run ends by itself (after a frame count or a time).</summary>
+    public bool IsBounded => Frames != null || Seconds != null;
+}
+
+/// <summary>The outcome of reading the command line: options, or the one line that says what was wrong.</summary>
+internal readonly record struct CommandLineResult(LaunchOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>
+/// Reads the command line. Options take their value as the next argument or after '=' (--frames 120, --frames=120).
+/// Anything unknown or malformed is refused with a single line; the caller prints it and exits with code 2.
+/// </summary>
+internal static class CommandLine
+{
+    public const int UsageExitCode = 2;
+    private const int MaxWindowSide = 16384;
+
+    public const string Usage =
+        """
+        Usage: Chute.Desktop [options]
+
+          --scene NAME|INDEX   open this scene (a build index or a scene name) instead of the start scene
+          --level N            the level to play (N >= 1)
+          --headless           no window: fixed 1/60 s frames as fast as possible (10 s of game time unless bounded)
+          --seconds S          stop after S seconds (game time when headless, real time in a window)
+          --frames N           stop after N frames
+          --autoplay           let the pilot steer the player's racer
+          --seed N             seed of the game's random numbers
+          --report FILE        write a JSON summary of the run to FILE
+          --screenshot FILE    save the last frame as a PNG (needs --frames or --seconds)
+          --profile DIR        keep preferences and the log in DIR instead of the player's data folder
+          --width W            window width in pixels (default 1280)
+          --height H           window height in pixels (default 720)
+          --fullscreen         fill the screen
+          --help               show this help
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                return Fail($"unexpected argument '{arg}' (see --help)");
+
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (IsFlag(name))
+            {
+                if (inline != null) return Fail($"{name} takes no value");
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--fullscreen" => o with { Fullscreen = true },
+                    _ => o with { ShowHelp = true },
+                };
+                continue;
+            }
+            if (!TakesValue(name)) return Fail($"unknown option '{name}' (see --help)");
+
+            string? value = inline;
+            if (value == null)
+            {
+                if (i + 1 >= args.Count) return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            string? error = null;
+            switch (name)
+            {
+                case "--scene":
+                    if (value.Trim().Length == 0) error = "--scene needs a scene name or build index";
+                    else o = o with { Scene = value };
+                    break;
+                case "--level":
+                    if (TryInt(value, 1, int.MaxValue, out int level)) o = o with { Level = level };
+                    else error = $"--level expects a whole number of at least 1, not '{value}'";
+                    break;
+                case "--seconds":
+                    if (TrySeconds(value, out float seconds)) o = o with { Seconds = seconds };
+                    else error = $"--seconds expects a positive number of seconds, not '{value}'";
+                    break;
+                case "--frames":
+                    if (TryInt(value, 1, int.MaxValue, out int frames)) o = o with { Frames = frames };
+                    else error = $"--frames expects a whole number of at least 1, not '{value}'";
+                    break;
+                case "--seed":
+                    if (TryInt(value, int.MinValue, int.MaxValue, out int seed)) o = o with { Seed = seed };
+                    else error = $"--seed expects a whole number, not '{value}'";
+                    break;
+                case "--width":
+                    if (TryInt(value, 1, MaxWindowSide, out int width)) o = o with { Width = width };
+                    else error = $"--width expects a whole number of pixels from 1 to {MaxWindowSide}, not '{value}'";
+                    break;
+                case "--height":
+                    if (TryInt(value, 1, MaxWindowSide, out int height)) o = o with { Height = height };
+                    else error = $"--height expects a whole number of pixels from 1 to {MaxWindowSide}, not '{value}'";
+                    break;
+                case "--report":
+                case "--screenshot":
+                case "--profile":
+                    if (value.Length == 0 || value.IndexOf('\0') >= 0) error = $"{name} needs a path";
+                    else if (name == "--report") o = o with { ReportPath = value };
+                    else if (name == "--screenshot") o = o with { ScreenshotPath = value };
+                    else o = o with { ProfileDirectory = value };
+                    break;
+            }
+            if (error != null) return Fail(error);
+        }
+
+        if (o.ShowHelp) return new CommandLineResult(o, null);
+        if (o.ScreenshotPath != null && o.Headless) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.ScreenshotPath != null && !o.IsBounded) return Fail("--screenshot needs --frames or --seconds to know which frame to save");
+        return new CommandLineResult(o, null);
+    }
+
+    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--help";
+
+    private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
+        or "--report" or "--screenshot" or "--profile" or "--width" or "--height";
+
+    private static bool TryInt(string text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool TrySeconds(string text, out float value) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+        && float.IsFinite(value) && value > 0f && value <= 1e6f;
+
+    private static CommandLineResult Fail(string message) => new(null, message);
+}

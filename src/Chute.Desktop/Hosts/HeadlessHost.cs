@@ -1,0 +1,30 @@
+using System.Diagnostics;
+using Chute.Engine;
+
+namespace Chute.Desktop;
+
+/// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as the machine goes, no Raylib calls.</summary>
+internal static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static RunOutcome Run(World world, LaunchOptions options)
+    {
+        int maxFrames = options.Frames ?? int.MaxValue;
+        double maxSeconds = options.Seconds ?? (options.Frames == null ? LaunchOptions.DefaultHeadlessSeconds : double.PositiveInfinity);
+        var times = new FrameTimes();
+        int frames = 0;
+        // Count time from the frame number so a long run does not drift from summing 1/60.
+        while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9)
+        {
+            long start = Stopwatch.GetTimestamp();
+            world.Step(FrameSeconds);
+            frames++;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return new RunOutcome(0, frames, frames / 60.0, times);
+    }
+}
+
+/// <summary>How a run ended: its exit code, how long it ran and its frame times.</summary>
+internal sealed record RunOutcome(int ExitCode, int Frames, double Seconds, FrameTimes Times);

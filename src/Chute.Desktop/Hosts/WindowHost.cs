@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Chute.Desktop.Rendering;
+using Chute.Engine;
+using Chute.Game;
+using Raylib_cs;
+
+namespace Chute.Desktop;
+
+/// <summary>
+/// Runs the world in a window. Each frame steps the world with the real time since the last one; the renderer draws
+/// inside the step. The host paces frames to the world's target frame rate itself (read every frame, so a change takes
+/// effect at once), which also lets it time each frame's own work apart from the wait.
+/// </summary>
+internal static class WindowHost
+{
+    private const int MinWidth = 320;
+    private const int MinHeight = 240;
+
+    public static RunOutcome Run(World world, LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            world.Log.Error("The window could not be opened.");
+            return new RunOutcome(1, 0, 0, new FrameTimes());
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(0);
+            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            return Loop(world, options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static RunOutcome Loop(World world, LaunchOptions options)
+    {
+        using var renderer = new SceneRenderer(world.Log);
+        using var audio = RaylibAudio.Open(world.Log);
+        world.Renderer = renderer;
+        world.InputSource = new RaylibInput();
+        world.Audio = audio;
+        try
+        {
+            return Frames(world, options, renderer);
+        }
+        finally
+        {
+            world.Renderer = null;
+            world.InputSource = null;
+            world.Audio = null;
+        }
+    }
+
+    private static RunOutcome Frames(World world, LaunchOptions options, SceneRenderer renderer)
+    {
+        int maxFrames = options.Frames ?? int.MaxValue;
+        double maxSeconds = options.Seconds ?? double.PositiveInfinity;
+        string? screenshot = options.ScreenshotPath;
+        var times = new FrameTimes();
+        int frames = 0;
+        double elapsed = 0;
+        long previousStart = 0;
+
+        while (!Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            double dt = frames == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+            previousStart = start;
+            elapsed += dt;
+            bool last = frames + 1 >= maxFrames || elapsed >= maxSeconds;
+            if (last && screenshot != null) renderer.CapturePath = screenshot;
+
+            world.Step((float)dt);
+            frames++;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+
+            if (last)
+            {
+                if (screenshot != null && renderer.CaptureError != null)
+                {
+                    Console.Error.WriteLine($"chute: could not save the screenshot to {screenshot}: {renderer.CaptureError}");
+                    return new RunOutcome(1, frames, elapsed, times);
+                }
+                break;
+            }
+            Pace(world.Time.targetFrameRate, start);
+        }
+        return new RunOutcome(0, frames, elapsed, times);
+    }
+
+    private static void Pace(int targetFrameRate, long frameStart)
+    {
+        if (targetFrameRate <= 0) return;
+        double remaining = 1.0 / targetFrameRate - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+        if (remaining > 0) Raylib.WaitTime(remaining);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+using Chute.Engine;
+using Raylib_cs;
+
+namespace Chute.Desktop;
+
+/// <summary>
+/// The window's input, written into the world's input state each frame: the left mouse button as the primary
+/// pointer, mouse movement as the "Mouse X" axis, the game's keys, keys and a gamepad's left stick as steering,
+/// typed characters, and the window's size.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    /// <summary>Pixels of mouse movement per unit of the "Mouse X" axis, inverted: 10 px make 1.</summary>
+    public const float MouseXPerPixel = 0.1f;
+
+    /// <summary>Stick travel below this is read as centred, so a worn stick does not steer on its own.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    private const int Gamepad = 0;
+
+    private static readonly (Key key, KeyboardKey raylib)[] KeyMap =
+    [
+        (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
+        (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
+        (Key.F3, KeyboardKey.F3), (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+    ];
+
+    private readonly StringBuilder _typed = new();
+
+    public void Poll(InputState input)
+    {
+        input.ScreenWidth = Raylib.GetScreenWidth();
+        input.ScreenHeight = Raylib.GetScreenHeight();
+        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMousePosition());
+        input.MouseX = Raylib.GetMouseDelta().X * MouseXPerPixel;
+
+        foreach (var (key, raylib) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(raylib));
+
+        bool anyPressed = false;
+        while (Raylib.GetKeyPressed() != 0) anyPressed = true;
+        if (Raylib.IsGamepadAvailable(Gamepad) && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) anyPressed = true;
+        if (anyPressed) input.AnyButtonPressed = true;
+
+        input.SteerAxis = Steer(input);
+        input.TypedText = ReadTyped();
+    }
+
+    private static float Steer(InputState input)
+    {
+        float keys = 0f;
+        if (input.GetKey(Key.Right) || input.GetKey(Key.D)) keys += 1f;
+        if (input.GetKey(Key.Left) || input.GetKey(Key.A)) keys -= 1f;
+        float stick = 0f;
+        if (Raylib.IsGamepadAvailable(Gamepad))
+        {
+            stick = Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX);
+            if (MathF.Abs(stick) < StickDeadZone) stick = 0f;
+            if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight)) stick += 1f;
+            if (Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft)) stick -= 1f;
+        }
+        return Math.Clamp(keys + stick, -1f, 1f);
+    }
+
+    // Only a frame with typing builds a string; the others hand out the shared empty one.
+    private string ReadTyped()
+    {
+        int c = Raylib.GetCharPressed();
+        if (c == 0) return "";
+        _typed.Clear();
+        for (; c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        return _typed.ToString();
+    }
+
+}

@@ -1,0 +1,149 @@
+using Chute.Engine;
+using Raylib_cs;
+using EngineMesh = Chute.Engine.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Chute.Desktop.Rendering;
+
+/// <summary>
+/// The meshes on the GPU, keyed by the engine mesh object and uploaded again when its <see cref="EngineMesh.Version"/>
+/// moves on. A mesh nobody has drawn for a while is unloaded, so meshes the game throws away do not pile up.
+/// </summary>
+internal sealed unsafe class MeshCache : IDisposable
+{
+    /// <summary>Frames a mesh may go undrawn before its GPU copy is released.</summary>
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = [];
+    private readonly List<EngineMesh> _evict = [];
+    private readonly Log _log;
+    private int _frame;
+
+    public MeshCache(Log log) => _log = log;
+
+    public int Count => _entries.Count;
+
+    internal sealed class Entry
+    {
+        public GpuMesh Gpu;
+        public int Version;
+        public int IndexCount;
+        public int LastUsedFrame;
+        public bool Uploaded;
+    }
+
+    /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it first if needed; null when the mesh has nothing drawable.</summary>
+    public Entry? Get(EngineMesh mesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Version = mesh.Version - 1 };
+            _entries.Add(mesh, entry);
+        }
+        entry.LastUsedFrame = _frame;
+        if (entry.Version != mesh.Version)
+        {
+            Release(entry);
+            entry.Version = mesh.Version;
+            Upload(mesh, entry);
+        }
+        return entry.Uploaded ? entry : null;
+    }
+
+    /// <summary>Ends a frame; every few seconds releases meshes that went undrawn.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EvictAfterFrames != 0) return;
+        foreach (var (mesh, entry) in _entries)
+            if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+        foreach (var mesh in _evict)
+        {
+            Release(_entries[mesh]);
+            _entries.Remove(mesh);
+        }
+        _evict.Clear();
+    }
+
+    private void Upload(EngineMesh mesh, Entry entry)
+    {
+        int vertexCount = mesh.vertices.Length;
+        int indexCount = mesh.triangles.Length - mesh.triangles.Length % 3;
+        if (vertexCount == 0 || indexCount == 0) return;
+        if (vertexCount > ushort.MaxValue + 1)
+        {
+            _log.Error($"Mesh '{mesh.Name}' has {vertexCount} vertices; a mesh holds at most 65,536, so it is not drawn.");
+            return;
+        }
+        for (int i = 0; i < indexCount; i++)
+        {
+            if (mesh.triangles[i] < vertexCount) continue;
+            // A stray index would make the GPU read past the vertex buffer.
+            _log.Error($"Mesh '{mesh.Name}' has triangle index {mesh.triangles[i]} but only {vertexCount} vertices, so it is not drawn.");
+            return;
+        }
+
+        var gpu = new GpuMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocColors();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            var v = mesh.vertices[i];
+            gpu.Vertices[i * 3] = v.X;
+            gpu.Vertices[i * 3 + 1] = v.Y;
+            gpu.Vertices[i * 3 + 2] = v.Z;
+            var n = i < mesh.normals.Length ? mesh.normals[i] : System.Numerics.Vector3.UnitY;
+            gpu.Normals[i * 3] = n.X;
+            gpu.Normals[i * 3 + 1] = n.Y;
+            gpu.Normals[i * 3 + 2] = n.Z;
+            var c = i < mesh.colors.Length ? mesh.colors[i] : Chute.Engine.Color.White;
+            gpu.Colors[i * 4] = RaylibColor.ToByte(c.r);
+            gpu.Colors[i * 4 + 1] = RaylibColor.ToByte(c.g);
+            gpu.Colors[i * 4 + 2] = RaylibColor.ToByte(c.b);
+            gpu.Colors[i * 4 + 3] = RaylibColor.ToByte(c.a);
+            var uv = i < mesh.uv.Length ? mesh.uv[i] : default;
+            gpu.TexCoords[i * 2] = uv.X;
+            gpu.TexCoords[i * 2 + 1] = uv.Y;
+        }
+        for (int i = 0; i < indexCount; i++) gpu.Indices[i] = mesh.triangles[i];
+
+        Raylib.UploadMesh(ref gpu, false);
+        FreeCpuCopies(ref gpu);
+        entry.Gpu = gpu;
+        entry.IndexCount = indexCount;
+        entry.Uploaded = true;
+    }
+
+    // The GPU holds the data now; keeping Raylib's CPU copies would double the memory of every mesh.
+    private static void FreeCpuCopies(ref GpuMesh gpu)
+    {
+        Raylib.MemFree(gpu.Vertices);
+        Raylib.MemFree(gpu.Normals);
+        Raylib.MemFree(gpu.Colors);
+        Raylib.MemFree(gpu.TexCoords);
+        Raylib.MemFree(gpu.Indices);
+        gpu.Vertices = null;
+        gpu.Normals = null;
+        gpu.Colors = null;
+        gpu.TexCoords = null;
+        gpu.Indices = null;
+    }
+
+    private static void Release(Entry entry)
+    {
+        if (!entry.Uploaded) return;
+        Raylib.UnloadMesh(entry.Gpu);
+        entry.Gpu = default;
+        entry.Uploaded = false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Release(entry);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,80 @@
+namespace Chute.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, string> ValidForms => new()
+    {
+        { "", "scene= level= headless=False frames= seconds= autoplay=False seed= size=1280x720 fullscreen=False" },
+        { "--scene 0", "scene=0 level= headless=False frames= seconds= autoplay=False seed= size=1280x720 fullscreen=False" },
+        { "--scene=Sandbox Dusk", "scene=Sandbox Dusk level= headless=False frames= seconds= autoplay=False seed= size=1280x720 fullscreen=False" },
+        { "--headless --frames 120 --seed -7", "scene= level= headless=True frames=120 seconds= autoplay=False seed=-7 size=1280x720 fullscreen=False" },
+        { "--seconds 2.5 --autoplay --level 3", "scene= level=3 headless=False frames= seconds=2.5 autoplay=True seed= size=1280x720 fullscreen=False" },
+        { "--width 720 --height=1280 --fullscreen", "scene= level= headless=False frames= seconds= autoplay=False seed= size=720x1280 fullscreen=True" },
+        { "--frames 1 --frames 5", "scene= level= headless=False frames=5 seconds= autoplay=False seed= size=1280x720 fullscreen=False" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidForms))]
+    public void Valid_command_lines_are_read(string line, string expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.True(result.Ok, result.Error);
+        var o = result.Options!;
+        Assert.Equal(expected,
+            $"scene={o.Scene} level={o.Level} headless={o.Headless} frames={o.Frames} seconds={o.Seconds?.ToString(System.Globalization.CultureInfo.InvariantCulture)} " +
+            $"autoplay={o.Autoplay} seed={o.Seed} size={o.Width}x{o.Height} fullscreen={o.Fullscreen}");
+    }
+
+    [Fact]
+    public void Paths_are_kept_as_given()
+    {
+        var o = CommandLine.Parse(["--report", "out/run.json", "--screenshot=/tmp/a b.png", "--frames", "3", "--profile", "p"]).Options!;
+        Assert.Equal("out/run.json", o.ReportPath);
+        Assert.Equal("/tmp/a b.png", o.ScreenshotPath);
+        Assert.Equal("p", o.ProfileDirectory);
+    }
+
+    [Fact]
+    public void Help_is_recognised_and_lists_every_option()
+    {
+        var result = CommandLine.Parse(["--help"]);
+        Assert.True(result.Options!.ShowHelp);
+        foreach (var option in new[] { "--scene", "--level", "--headless", "--seconds", "--frames", "--autoplay", "--seed", "--report",
+                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--help" })
+            Assert.Contains(option, CommandLine.Usage);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("-frames 3", "unexpected argument '-frames'")]
+    [InlineData("level3", "unexpected argument 'level3'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames expects a whole number of at least 1, not '0'")]
+    [InlineData("--frames 2.5", "--frames expects a whole number")]
+    [InlineData("--frames ten", "--frames expects a whole number")]
+    [InlineData("--frames 99999999999", "--frames expects a whole number")]
+    [InlineData("--seconds -1", "--seconds expects a positive number")]
+    [InlineData("--seconds NaN", "--seconds expects a positive number")]
+    [InlineData("--seconds 1,5", "--seconds expects a positive number")]
+    [InlineData("--seed x", "--seed expects a whole number")]
+    [InlineData("--width 0", "--width expects a whole number of pixels")]
+    [InlineData("--height 100000", "--height expects a whole number of pixels")]
+    [InlineData("--level 0", "--level expects a whole number of at least 1")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames or --seconds")]
+    public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.False(result.Ok);
+        Assert.Contains(expected, result.Error);
+        Assert.DoesNotContain('\n', result.Error!);
+    }
+
+    private static string[] Split(string line)
+    {
+        // "--scene=Sandbox Dusk" stays one argument, as a shell would pass it quoted.
+        if (line.StartsWith("--scene=", StringComparison.Ordinal)) return [line];
+        return line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json;
+using Chute.Desktop.Tests.Support;
+
+namespace Chute.Desktop.Tests;
+
+/// <summary>The real executable without a window: runs, reports and refusals.</summary>
+public sealed class HeadlessRunTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "30" }, 30, "Sandbox", 0)]
+    [InlineData(new[] { "--seconds", "0.5" }, 30, "Sandbox", 0)]
+    [InlineData(new[] { "--frames", "5", "--scene", "Sandbox Dusk" }, 5, "Sandbox Dusk", -1)]
+    [InlineData(new[] { "--frames", "5", "--scene", "0" }, 5, "Sandbox", 0)]
+    public void A_headless_run_writes_its_report_and_exits_0(string[] bound, int frames, string scene, int sceneIndex)
+    {
+        using var temp = new TempFolder();
+        string[] args = ["--headless", "--report", "report.json", "--profile", temp.File("profile"), "--seed", "4", .. bound];
+
+        var run = DesktopProcess.Run(temp.Path, display: null, args);
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("report.json")));
+        var root = json.RootElement;
+        foreach (var key in new[] { "scene", "sceneIndex", "frames", "seconds", "gameState", "pathLength", "racers", "coins", "warnings",
+                     "errors", "frameTimeMedianMs", "frameTimeP99Ms" })
+            Assert.True(root.TryGetProperty(key, out _), $"the report has no '{key}'");
+        Assert.Equal(scene, root.GetProperty("scene").GetString());
+        Assert.Equal(sceneIndex, root.GetProperty("sceneIndex").GetInt32());
+        Assert.Equal(frames, root.GetProperty("frames").GetInt32());
+        Assert.Equal(frames / 60.0, root.GetProperty("seconds").GetDouble(), 3);
+        Assert.Equal(JsonValueKind.Null, root.GetProperty("gameState").ValueKind);
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("racers").ValueKind);
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        Assert.Equal(4, root.GetProperty("seed").GetInt32());
+        Assert.True(File.Exists(temp.File("profile/chute.log")));
+    }
+
+    [Fact]
+    public void Without_a_bound_a_headless_run_lasts_ten_seconds_of_game_time()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, null, "--headless", "--report", "r.json", "--profile", temp.File("p"));
+        Assert.Equal(0, run.ExitCode);
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("r.json")));
+        Assert.Equal(600, json.RootElement.GetProperty("frames").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--nonsense" }, "unknown option '--nonsense'")]
+    [InlineData(new[] { "--headless", "--frames", "-3" }, "--frames expects")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "unknown scene 'Nowhere'")]
+    [InlineData(new[] { "--headless", "--scene", "7" }, "no scene with build index 7")]
+    public void Refused_command_lines_exit_2_with_one_line(string[] args, string message)
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, null, [.. args, "--profile", temp.File("p")]);
+        Assert.Equal(2, run.ExitCode);
+        string line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_exits_0()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, null, "--help");
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--screenshot FILE", run.StdOut);
+    }
+
+    [Fact]
+    public void Without_a_display_a_window_run_exits_1_and_says_why()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, display: null, "--frames", "5", "--profile", temp.File("p"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display found: set DISPLAY, run under xvfb-run, or use --headless", run.StdErr);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Chute.Desktop.Tests.Support;
+
+namespace Chute.Desktop.Tests;
+
+/// <summary>The real window under a display (a private Xvfb when none is set): screenshots are checked by colour.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowSmokeTests(XvfbDisplay display)
+{
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_sandbox_renders_with_the_beacon_on_the_right(int width, int height)
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, display.Display,
+            "--frames", "120", "--screenshot", "shot.png", "--report", "report.json", "--profile", temp.File("profile"),
+            "--width", width.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        // A relative screenshot path lands in the working folder.
+        var image = PngImage.Load(temp.File("shot.png"));
+        Assert.Equal((width, height), (image.Width, image.Height));
+
+        var colours = new HashSet<int>();
+        int beaconLeft = 0, beaconRight = 0;
+        for (int y = 0; y < image.Height; y += 2)
+            for (int x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                colours.Add((r >> 4) << 8 | (g >> 4) << 4 | b >> 4);
+                if (!IsBeacon(r, g, b)) continue;
+                if (x < image.Width / 2) beaconLeft++;
+                else beaconRight++;
+            }
+        Assert.True(colours.Count >= 40, $"only {colours.Count} distinct colours: the frame looks blank");
+        Assert.True(beaconRight >= 100, $"the beacon (at +x) shows in only {beaconRight} sampled pixels of the right half");
+        Assert.Equal(0, beaconLeft);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("report.json")));
+        Assert.Equal(120, json.RootElement.GetProperty("frames").GetInt32());
+        Assert.True(json.RootElement.GetProperty("frameTimeMedianMs").GetDouble() > 0);
+    }
+
+    [WindowFact]
+    public void A_screenshot_goes_to_an_absolute_path_in_a_new_folder()
+    {
+        using var temp = new TempFolder();
+        string target = temp.File("deep/er/shot.png");
+        var run = DesktopProcess.Run(Path.GetTempPath(), display.Display,
+            "--seconds", "0.3", "--screenshot", target, "--profile", temp.File("profile"));
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.True(PngImage.Load(target).Width > 0);
+    }
+
+    // The beacon's unlit magenta (255, 20, 199); nothing else in the sandbox is that saturated a pink.
+    private static bool IsBeacon(byte r, byte g, byte b) => r > 220 && g < 70 && b is > 160 and < 235;
+}
