@@ -49,7 +49,7 @@ internal static class WindowHost
         world.Audio = audio;
         try
         {
-            return Frames(world, options, renderer);
+            return Frames(world, options, renderer, audio);
         }
         finally
         {
@@ -59,7 +59,7 @@ internal static class WindowHost
         }
     }
 
-    private static RunOutcome Frames(World world, LaunchOptions options, SceneRenderer renderer)
+    private static RunOutcome Frames(World world, LaunchOptions options, SceneRenderer renderer, RaylibAudio audio)
     {
         int maxFrames = options.Frames ?? int.MaxValue;
         double maxSeconds = options.Seconds ?? double.PositiveInfinity;
@@ -79,6 +79,7 @@ internal static class WindowHost
             if (last && screenshot != null) renderer.CapturePath = screenshot;
 
             world.Step((float)dt);
+            audio.Pump();
             frames++;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 
