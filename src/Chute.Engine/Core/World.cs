@@ -27,6 +27,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Cameras = new CameraSystem(this);
+        UI = new UiSystem(this);
         RenderSettings = new RenderSettings();
         Loop = new FrameLoop(this);
     }
@@ -45,6 +46,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public CameraSystem Cameras { get; }
+    public UiSystem UI { get; }
     public RenderSettings RenderSettings { get; }
     public Log Log { get; }
     public IPreferenceStore Prefs { get; }
