@@ -130,12 +130,8 @@ public sealed partial class UiSystem
 
         // Screen pixels per local unit along the element's own x and y, and its turn on screen.
         var origin = frame.ToScreen(t.position);
-        var ex = frame.ToScreen(t.TransformPoint(Vector3.UnitX)) - origin;
-        var ey = frame.ToScreen(t.TransformPoint(Vector3.UnitY)) - origin;
-        float sx = ex.Length(), sy = ey.Length();
+        frame.Axes(t, out float sx, out float sy, out float rotation);
         if (sx < 1e-6f || sy < 1e-6f) return;
-        float rotation = MathF.Atan2(ex.Y, ex.X) * Mathf.Rad2Deg;
-        if (MathF.Abs(rotation) < 1e-4f) rotation = 0f;
 
         var pivot = rt.pivot;
         var local = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);

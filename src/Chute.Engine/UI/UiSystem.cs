@@ -226,6 +226,23 @@ public sealed partial class UiSystem
             return new Vector2((p.X - _left) * _scale, (_top - p.Y) * _scale);
         }
 
+        /// <summary>
+        /// Window pixels per local unit along an element's own x and y, and its turn on screen in degrees clockwise.
+        /// Taken from the poses rather than from differences of projected points, which lose precision far from the origin.
+        /// </summary>
+        public void Axes(Transform t, out float sx, out float sy, out float rotation)
+        {
+            var canvasScale = _canvas.lossyScale;
+            var scale = t.lossyScale;
+            sx = MathF.Abs(canvasScale.X) < 1e-9f ? 0f : MathF.Abs(scale.X / canvasScale.X) * _scale;
+            sy = MathF.Abs(canvasScale.Y) < 1e-9f ? 0f : MathF.Abs(scale.Y / canvasScale.Y) * _scale;
+            var relative = Quaternion.Inverse(_canvas.rotation) * t.rotation;
+            var xAxis = Vector3.Transform(Vector3.UnitX, relative);
+            // Canvas y is up and window y is down, so a turn that is counter-clockwise in the canvas is clockwise here.
+            float degrees = -MathF.Atan2(xAxis.Y, xAxis.X) * Mathf.Rad2Deg;
+            rotation = MathF.Abs(degrees) < 1e-4f ? 0f : degrees;
+        }
+
         public Vector3 FromScreen(Vector2 screen) =>
             _canvas.TransformPoint(new Vector3(screen.X / _scale + _left, _top - screen.Y / _scale, 0));
     }
