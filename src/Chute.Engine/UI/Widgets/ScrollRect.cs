@@ -143,7 +143,8 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (content == null || !World.UI.ScreenToLocal(View, eventData.position, out _pointerStart)) return;
+        // Measured from the press, so the content keeps up with the finger over the drag threshold too.
+        if (content == null || !World.UI.ScreenToLocal(View, eventData.pressPosition, out _pointerStart)) return;
         _contentStart = content.anchoredPosition;
         _dragging = true;
     }
