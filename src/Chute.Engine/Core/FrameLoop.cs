@@ -22,7 +22,8 @@ public enum FrameStage
 /// <summary>
 /// The one place that fixes the order of a frame:
 /// 1. time (real elapsed, clamped, scaled); 2. a requested scene load; 3. whole physics steps from the accumulator
-/// (physics-step callbacks, the physics world, contacts, routines waiting for the step); 4. input;
+/// (physics-step callbacks, the physics world, contacts, routines waiting for the step); 4. input, then the UI's
+/// layout and pointer routing (so a press on a button is marked consumed before any every-frame callback);
 /// 5. first-frame callbacks; 6. every-frame callbacks; 7. routines waiting for the next frame or for seconds;
 /// 8. tweens and delayed calls; 9. after-update callbacks; 10. cameras; 11. render, routines waiting for the end
 /// of the frame, deferred destruction, and the preference store's flush.
@@ -69,6 +70,7 @@ public sealed class FrameLoop
         _world.Input.BeginFrame();
         _world.Gui.BeginFrame();
         _world.InputSource?.Poll(_world.Input);
+        _world.UI.ProcessInput();
 
         // 5. First-frame callbacks
         trace?.Invoke(FrameStage.Start);

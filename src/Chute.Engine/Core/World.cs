@@ -27,6 +27,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Cameras = new CameraSystem(this);
+        UI = new UiSystem(this);
         RenderSettings = new RenderSettings();
         Gui = new ImmediateGui();
         Loop = new FrameLoop(this);
@@ -46,6 +47,7 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public CameraSystem Cameras { get; }
+    public UiSystem UI { get; }
     public RenderSettings RenderSettings { get; }
 
     /// <summary>This frame's screen labels and boxes, drawn by the window after the scene.</summary>

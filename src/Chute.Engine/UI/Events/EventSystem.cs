@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Chute.Engine;
+
+/// <summary>
+/// Routes the primary pointer to the UI once a frame, right after input is read and before any every-frame
+/// callback: enter and exit as it moves, down at a press, drags past <see cref="pixelDragThreshold"/>, up at the
+/// release and a click when press and release land on the same element. A press that lands on a selectable
+/// (a button, a slider …) is taken from the game: <see cref="InputState.PointerConsumed"/> is set for that frame,
+/// so the race does not start through a button. Only the first enabled event system of a world routes.
+/// </summary>
+public sealed class EventSystem : Component
+{
+    private readonly List<RaycastResult> _hits = [];
+    private readonly List<RaycastResult> _queryHits = [];
+    private PointerEventData? _pointer;
+    private SceneObject? _selected;
+    private bool _wasHeld;
+
+    /// <summary>Screen pixels the pointer must travel, while pressed, before a drag begins.</summary>
+    public int pixelDragThreshold = 10;
+
+    public SceneObject? currentSelectedGameObject => _selected is { IsAlive: true } ? _selected : null;
+
+    /// <summary>The pointer's record as of this frame's routing (null before the first frame).</summary>
+    public PointerEventData? currentPointer => _pointer;
+
+    public void SetSelectedGameObject(SceneObject? selected) => _selected = selected;
+
+    /// <summary>Every element of every canvas with a <see cref="GraphicRaycaster"/> under the point, front-most first.</summary>
+    public void RaycastAll(PointerEventData eventData, List<RaycastResult> raycastResults) =>
+        World.UI.RaycastAll(eventData.position, raycastResults);
+
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> raycastResults) =>
+        World.UI.RaycastAll(screenPoint, raycastResults);
+
+    /// <summary>True when any UI element lies under the pointer's current position.</summary>
+    public bool IsPointerOverGameObject()
+    {
+        World.UI.RaycastAll(World.Input.PointerPosition, _queryHits);
+        return _queryHits.Count > 0;
+    }
+
+    /// <summary>True when an element under the pointer carries a <typeparamref name="T"/> (a button, a raw image …).</summary>
+    public bool IsPointerOver<T>() where T : class => World.UI.IsOver<T>(World.Input.PointerPosition, _queryHits);
+
+    protected internal override void OnEnable() => World.UI.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        World.UI.Unregister(this);
+        if (_pointer != null) CancelPress(_pointer);
+    }
+
+    /// <summary>One frame of routing (the UI system calls it at the input stage).</summary>
+    internal void Process()
+    {
+        var input = World.Input;
+        _pointer ??= new PointerEventData(this);
+        var data = _pointer;
+        var pos = input.PointerPosition;
+        data.delta = _wasHeld || input.PointerHeld ? pos - data.position : Vector2.Zero;
+        data.position = pos;
+
+        World.UI.RaycastAll(pos, _hits);
+        var hit = _hits.Count > 0 ? _hits[0] : default;
+        data.pointerCurrentRaycast = hit;
+        var over = hit.gameObject;
+
+        UpdateHover(data, over);
+
+        if (input.PointerPressed) Press(data, hit, input);
+        else if (input.PointerHeld && data.pointerDrag != null) Drag(data);
+
+        if (input.PointerReleased) Release(data, over);
+        _wasHeld = input.PointerHeld;
+    }
+
+    private void Press(PointerEventData data, RaycastResult hit, InputState input)
+    {
+        var over = hit.gameObject;
+        data.pressPosition = data.position;
+        data.pointerPressRaycast = hit;
+        data.rawPointerPress = over;
+        data.eligibleForClick = true;
+        data.dragging = false;
+        data.useDragThreshold = true;
+        data.delta = Vector2.Zero;
+
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            if (_hits[i].gameObject?.GetComponent<Selectable>() != null)
+            {
+                input.PointerConsumed = true;
+                break;
+            }
+        }
+
+        var selectable = FindHandler<Selectable>(over);
+        _selected = selectable;
+
+        var downTarget = FindHandler<IPointerDownHandler>(over);
+        data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(over);
+        if (downTarget != null) Send<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
+
+        data.pointerDrag = FindHandler<IDragHandler>(over);
+        if (data.pointerDrag != null)
+            Send<IInitializePotentialDragHandler>(data.pointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
+    }
+
+    private void Drag(PointerEventData data)
+    {
+        var dragTarget = data.pointerDrag!;
+        if (!dragTarget.IsAlive) { data.pointerDrag = null; return; }
+        if (!data.dragging)
+        {
+            bool farEnough = !data.useDragThreshold
+                || (data.position - data.pressPosition).LengthSquared() >= pixelDragThreshold * pixelDragThreshold;
+            if (!farEnough) return;
+            data.dragging = true;
+            Send<IBeginDragHandler>(dragTarget, data, static (h, d) => h.OnBeginDrag(d));
+            // A drag that grew out of a press on something else (a button inside a scroll view) ends that press: no click.
+            if (data.pointerPress != null && data.pointerPress != dragTarget)
+            {
+                Send<IPointerUpHandler>(data.pointerPress, data, static (h, d) => h.OnPointerUp(d));
+                data.eligibleForClick = false;
+                data.pointerPress = null;
+            }
+        }
+        if (data.delta != Vector2.Zero || data.dragging) Send<IDragHandler>(dragTarget, data, static (h, d) => h.OnDrag(d));
+    }
+
+    private void Release(PointerEventData data, SceneObject? over)
+    {
+        var press = data.pointerPress;
+        if (press != null)
+        {
+            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
+            var clickTarget = FindHandler<IPointerClickHandler>(over);
+            if (data.eligibleForClick && clickTarget == press)
+                Send<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
+        }
+        if (data.dragging && data.pointerDrag != null)
+            Send<IEndDragHandler>(data.pointerDrag, data, static (h, d) => h.OnEndDrag(d));
+        data.pointerPress = null;
+        data.rawPointerPress = null;
+        data.pointerDrag = null;
+        data.dragging = false;
+        data.eligibleForClick = false;
+    }
+
+    private void CancelPress(PointerEventData data)
+    {
+        if (data.pointerPress is { IsAlive: true } press)
+            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
+        if (data.dragging && data.pointerDrag is { IsAlive: true } drag)
+            Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+        if (data.pointerEnter is { IsAlive: true } enter)
+            Send<IPointerExitHandler>(enter, data, static (h, d) => h.OnPointerExit(d));
+        data.pointerPress = null;
+        data.pointerDrag = null;
+        data.pointerEnter = null;
+        data.dragging = false;
+    }
+
+    private static void UpdateHover(PointerEventData data, SceneObject? over)
+    {
+        var target = FindHandler<IPointerEnterHandler>(over) ?? FindHandler<IPointerExitHandler>(over);
+        var previous = data.pointerEnter;
+        if (previous != null && !previous.IsAlive) previous = data.pointerEnter = null;
+        if (target == previous) return;
+        if (previous != null) Send<IPointerExitHandler>(previous, data, static (h, d) => h.OnPointerExit(d));
+        data.pointerEnter = target;
+        if (target != null) Send<IPointerEnterHandler>(target, data, static (h, d) => h.OnPointerEnter(d));
+    }
+
+    /// <summary>The element itself or its nearest parent with an enabled component of type <typeparamref name="T"/>.</summary>
+    internal static SceneObject? FindHandler<T>(SceneObject? start) where T : class
+    {
+        for (var t = start?.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return t.gameObject;
+        }
+        return null;
+    }
+
+    private static void Send<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        if (!target.IsAlive) return;
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is not T handler || !comps[i].isActiveAndEnabled) continue;
+            try
+            {
+                call(handler, data);
+            }
+            catch (Exception e) when (!target.World.RethrowCallbackExceptions)
+            {
+                // A failing listener is reported like any failing callback and does not stop the frame.
+                target.World.Log.Error($"{typeof(T).Name} of {comps[i]} failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+namespace Chute.Engine;
+
+/// <summary>A picture the renderer can sample: a size and an id that is unique among all textures of the process.</summary>
+public abstract class Texture
+{
+    private protected Texture(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width}×{height}.");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        id = TextureIds.Next();
+    }
+
+    public string name { get; set; }
+    public int width { get; }
+    public int height { get; }
+
+    /// <summary>The renderer keys its uploads on it.</summary>
+    public int id { get; }
+}
+
+/// <summary>
+/// An RGBA picture held in memory (rows top to bottom, 4 bytes a pixel, straight alpha). The renderer uploads it
+/// once per <see cref="version"/>; code that edits <see cref="pixels"/> calls <see cref="Apply"/> to ask for a new upload.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    public Texture2D(int width, int height, string name = "") : base(width, height, name) => pixels = new byte[width * height * 4];
+
+    public byte[] pixels { get; }
+
+    /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
+    public int version { get; private set; } = 1;
+
+    /// <summary>Smooth (bilinear) sampling; off for crisp pixel art.</summary>
+    public bool filter { get; set; } = true;
+
+    public void SetPixel(int px, int py, Color c)
+    {
+        int i = (py * width + px) * 4;
+        pixels[i] = ToByte(c.r);
+        pixels[i + 1] = ToByte(c.g);
+        pixels[i + 2] = ToByte(c.b);
+        pixels[i + 3] = ToByte(c.a);
+    }
+
+    public Color GetPixel(int px, int py)
+    {
+        int i = (py * width + px) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void Apply() => version++;
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>
+/// A picture the renderer draws into (a camera's view shown by a <see cref="RawImage"/>). The engine holds only its size and id;
+/// the desktop renderer owns the pixels.
+/// </summary>
+public sealed class RenderTexture(int width, int height, string name = "") : Texture(width, height, name);
+
+/// <summary>Hands out texture ids. Only identity lives here, no game state, so worlds side by side stay independent.</summary>
+internal static class TextureIds
+{
+    private static int s_last;
+
+    public static int Next() => Interlocked.Increment(ref s_last);
+}

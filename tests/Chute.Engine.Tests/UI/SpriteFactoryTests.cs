@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Chute.Engine.Tests.UI;
+
+public class SpriteFactoryTests
+{
+    public static TheoryData<string> Names => ["rounded rect", "circle", "ring", "coin", "hand", "lock", "video badge", "gear", "cart", "boost flame", "arrow"];
+
+    private static Sprite Make(string name) => name switch
+    {
+        "rounded rect" => SpriteFactory.RoundedRect(64, 20, outline: 4),
+        "circle" => SpriteFactory.Circle(),
+        "ring" => SpriteFactory.Ring(),
+        "coin" => SpriteFactory.Coin(),
+        "hand" => SpriteFactory.Hand(),
+        "lock" => SpriteFactory.Lock(),
+        "video badge" => SpriteFactory.VideoBadge(),
+        "gear" => SpriteFactory.Gear(),
+        "cart" => SpriteFactory.Cart(),
+        "boost flame" => SpriteFactory.BoostFlame(),
+        _ => SpriteFactory.Arrow(SpriteFactory.ArrowDirection.Up),
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_picture_has_a_clear_background_a_solid_body_and_soft_edges(string name)
+    {
+        var sprite = Make(name);
+        var px = sprite.texture.pixels;
+        int clear = 0, solid = 0, soft = 0;
+        for (int i = 3; i < px.Length; i += 4)
+        {
+            if (px[i] == 0) clear++;
+            else if (px[i] == 255) solid++;
+            else soft++;
+        }
+        Assert.True(clear > 0 && solid > 0, $"{name}: {clear} clear and {solid} solid pixels");
+        Assert.True(soft > sprite.texture.width, $"{name}: only {soft} anti-aliased pixels");
+        Assert.Equal(0, px[3]); // the top-left corner is background
+    }
+
+    [Fact]
+    public void A_ring_is_hollow_and_a_rounded_rect_slices_at_its_corners()
+    {
+        var ring = SpriteFactory.Ring(128, 14).texture;
+        Assert.Equal(0, ring.GetPixel(64, 64).a);
+        Assert.Equal(1f, ring.GetPixel(64, 8).a);
+
+        var panel = SpriteFactory.RoundedRect(64, 20);
+        Assert.Equal(new Vector4(21, 21, 21, 21), panel.border);
+        Assert.NotEqual(SpriteFactory.Circle().texture.id, SpriteFactory.Circle().texture.id);
+    }
+}
