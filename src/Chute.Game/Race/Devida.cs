@@ -1,0 +1,72 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// A racer's visual holder. Its first child holds every skin model (each named like its catalogue entry) and shows
+/// only the chosen one; its second child is the rider, seated on the shown model's "PlayerPos". It also starts and
+/// stops the shown model's fire effects.
+/// </summary>
+public sealed class Devida : Component
+{
+    private readonly List<RandomParticleActivator> _activators = [];
+
+    private Transform? SkinContainer => transform.childCount > 0 ? transform.GetChild(0) : null;
+    private Transform? Rider => transform.childCount > 1 ? transform.GetChild(1) : null;
+
+    public void InitPlayerSkin(string skinname)
+    {
+        var container = SkinContainer;
+        if (container == null) return;
+        foreach (var model in container.Children) model.gameObject.SetActive(model.name == skinname);
+    }
+
+    public void InitPlayerDevidaPos()
+    {
+        var p = Vector3.Zero;
+        var container = SkinContainer;
+        if (container != null)
+        {
+            foreach (var model in container.Children)
+            {
+                if (!model.gameObject.activeSelf) continue;
+                var seat = FindDirectChild(model, "PlayerPos");
+                if (seat == null) continue;
+                p = seat.position;
+                break;
+            }
+        }
+        var rider = Rider;
+        if (rider != null) rider.position = p;
+    }
+
+    public void PlayFire()
+    {
+        foreach (var a in ShownActivators()) a.PlayRandomParticle();
+    }
+
+    public void PlayStopFire()
+    {
+        foreach (var a in ShownActivators()) a.StopAllParticles();
+    }
+
+    public void InitTrail() { }
+
+    private List<RandomParticleActivator> ShownActivators()
+    {
+        _activators.Clear();
+        var container = SkinContainer;
+        if (container == null) return _activators;
+        foreach (var model in container.Children)
+            if (model.gameObject.activeSelf) model.gameObject.GetComponentsInChildren(_activators);
+        return _activators;
+    }
+
+    private static Transform? FindDirectChild(Transform parent, string childName)
+    {
+        foreach (var c in parent.Children)
+            if (c.name == childName) return c;
+        return null;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// The race scene's manager: joins the track pieces' markers and the finish markers into the one race curve, holds the
+/// camera manager and the motion-blur effect the racers reach through it, and sets the frame-rate target and fog.
+/// </summary>
+public sealed class GameManager : Component
+{
+    private static GameManager? s_instance;
+
+    /// <summary>The manager of the running scene; none once its object is destroyed or in another world.</summary>
+    public static GameManager? Instance
+    {
+        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
+        private set => s_instance = value;
+    }
+
+    /// <summary>The track pieces in riding order (filled by <see cref="CollectPathsFromAllPath"/>).</summary>
+    public List<SceneObject> Paths = [];
+    public List<Vector3> mainControlPoints = [];
+    public Finish? finish;
+    public PathCreator? path;
+    public CameraManagement? cameraManagement;
+    public MotionBlur? motionBlurEffect;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.Time.targetFrameRate = 60;
+        ConstructLine();
+    }
+
+    protected override void OnEnable() => World.RenderSettings.fog = true;
+
+    public void ConstructLine()
+    {
+        foreach (var piece in Paths)
+        {
+            var markers = piece.GetComponent<WayPoints>();
+            if (markers == null) continue;
+            foreach (var m in markers.waypoints) mainControlPoints.Add(m.position);
+        }
+        Log.Info("Race curve anchors: " + Describe(mainControlPoints));
+        if (finish != null)
+            foreach (var m in finish.finishLineWayPoints) mainControlPoints.Add(m.position);
+        if (mainControlPoints.Count > 0 && path != null) path.bezierPath = new BezierPath(mainControlPoints);
+    }
+
+    /// <summary>
+    /// Level authoring: gathers the children of "All Path" as the track pieces, in child order, and takes the one tagged
+    /// "Finish" as the finish section. A level builder or a test calls it; the game does not at run time.
+    /// </summary>
+    public void CollectPathsFromAllPath()
+    {
+        var allPath = World.Find("All Path");
+        if (allPath == null)
+        {
+            Log.Error("场景中未找到名为 'All Path' 的物体！");
+            return;
+        }
+        Paths.Clear();
+        foreach (var child in allPath.transform.Children)
+        {
+            if (child.gameObject.CompareTag("Finish")) finish = child.gameObject.GetComponent<Finish>();
+            else Paths.Add(child.gameObject);
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "已收集 {0} 个路径对象到 GameManager.Paths", Paths.Count));
+    }
+
+    public void InitPathTrace() { }
+
+    private static string Describe(List<Vector3> points)
+    {
+        var sb = new StringBuilder();
+        sb.Append(points.Count).Append(" [");
+        for (int i = 0; i < points.Count; i++)
+        {
+            if (i > 0) sb.Append(", ");
+            var p = points[i];
+            sb.Append(CultureInfo.InvariantCulture, $"({p.X:0.##}, {p.Y:0.##}, {p.Z:0.##})");
+        }
+        return sb.Append(']').ToString();
+    }
+}

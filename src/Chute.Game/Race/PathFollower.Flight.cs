@@ -1,0 +1,201 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// Flight and landing: past the rim the racer rises on opened wings for about 0.4 s, then glides down while the
+/// player turns it; when a short ray finds the slide below, it lands at the nearest distance with a speed boost.
+/// </summary>
+public sealed partial class PathFollower
+{
+    private static readonly Vector3 WingLeftClosed = new(0, -90, 0);
+    private static readonly Vector3 WingRightClosed = new(0, 90, 0);
+
+    /// <summary>How many take-offs this racer has made (the run report counts them).</summary>
+    public int flights;
+
+    public void StartFly()
+    {
+        if (isSuperBoosting) return;
+        var e = transform.eulerAngles;
+        transform.eulerAngles = new Vector3(0, e.Y, 0);
+        SetTailTrails(false);
+        dust?.Stop();
+        warpEffect?.gameObject.SetActive(false);
+        spark?.Stop();
+        dropspark?.Stop();
+        playerControl?.DisallowControl();
+        playerControl?.PlayerAnimcontroller?.flyinganimation(true);
+        flights++;
+        StartCoroutine(MakePlayerFly(), nameof(MakePlayerFly));
+        Singleton<HapticManager>.Instance.PlayHaptic(HapticType.LightImpact);
+    }
+
+    public IEnumerator<object?> MakePlayerFly()
+    {
+        onPath = false;
+        istransation = true;
+        float t = 0;
+        float currentYPos = transform.position.Y;
+        float upflyingSpeed = flyingSpeed / 1.5f;
+        var childPosition = Car.position;
+        var childMiddlePosition = Vector3.Zero;
+        Car.TweenLocalRotate(Vector3.Zero, 0.75f);
+        WingActivity(true);
+        GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
+
+        while (t < 1f)
+        {
+            float dt = Time.deltaTime;
+            t += dt / 0.4f;
+            childPosition += transform.forward * (dt * upflyingSpeed);
+            var target = new Vector3(childPosition.X, currentYPos, childPosition.Z) + Vector3.UnitY * ejectionForce;
+            float k = Mathf.Clamp01(t);
+            transform.position = Vector3.Lerp(transform.position, target, k);
+            Car.localPosition = Vector3.Lerp(Car.localPosition, childMiddlePosition, k);
+            if (CameraLookAt != null) CameraLookAt.localPosition = Vector3.Lerp(CameraLookAt.localPosition, childMiddlePosition, k);
+            yield return null;
+        }
+        istransation = false;
+        nos?.gameObject.SetActive(false);
+    }
+
+    public void WingActivity(bool open)
+    {
+        if (open)
+        {
+            leftWingTrail?.SetActive(true);
+            RightWingTrail?.SetActive(true);
+            OpenWing(WingLeft);
+            OpenWing(WingRight);
+            World.Tweens.DelayedCall(0.4f, () => SetWingTrails(true)).SetLink(gameObject);
+        }
+        else
+        {
+            leftWingTrail?.SetActive(false);
+            RightWingTrail?.SetActive(false);
+            WingRight?.SetActive(false);
+            WingLeft?.SetActive(false);
+            SetWingTrails(false);
+            WingLeft?.transform.TweenLocalRotate(WingLeftClosed, 0.5f);
+            WingRight?.transform.TweenLocalRotate(WingRightClosed, 0.5f);
+        }
+    }
+
+    private static void OpenWing(SceneObject? wing)
+    {
+        if (wing == null) return;
+        wing.SetActive(true);
+        wing.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
+    }
+
+    private void SetWingTrails(bool emitting)
+    {
+        foreach (var holder in (ReadOnlySpan<SceneObject?>)[leftWingTrail, RightWingTrail])
+        {
+            var trail = holder?.GetComponentInChildren<TrailRenderer>(includeInactive: true);
+            if (trail != null) trail.emitting = emitting;
+        }
+    }
+
+    /// <summary>The off-path step: forward drift while rising; while falling, a per-frame drop and a 1-unit probe for the slide.</summary>
+    private void FlightStep()
+    {
+        if (istransation)
+        {
+            transform.position += transform.forward * (flyingSpeed * 0.5f * Time.deltaTime);
+            return;
+        }
+        float h = Time.fixedDeltaTime;
+        fallSpeed = MathF.Min(fallSpeed + 0.1f * h, 0.525f);
+        transform.position += transform.forward * (h * flyingSpeed) - transform.up * fallSpeed;
+        if (racePath != null && Physics.Raycast(transform.position, -Vector3.UnitY, out _, 1f, TrackLayerMask))
+        {
+            distanceTravelled = racePath.path.GetClosestDistanceAlongPath(transform.position);
+            distanceCovered = distanceTravelled - startDistance;
+            Land();
+        }
+    }
+
+    public void Land()
+    {
+        speed = MaxSpeed + 10;
+        MaxSpeed += 10;
+        landBoost = true;
+        falltimeCounter = 0;
+        fallSpeed = 0;
+        childSavedPosition = Car.position;
+        deviation = LandDeviation();
+        if (playerControl != null) playerControl.targetDeviation = deviation;
+
+        var path = racePath!.path;
+        EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+        rot = path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
+        var e = EulerAngles.FromQuaternion(rot);
+        childCarRot = EulerAngles.ToQuaternion(e.X, e.Y, 45 * deviation * MathF.Abs(deviation));
+        offsetFromGround = 0.4f * MathF.Abs(deviation);
+        var origin = EvaluatedPosition + transform.right * (deviation * tobogganWidth * 0.5f) + Vector3.UnitY;
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, 5f, TrackLayerMask))
+            childSavedPosition = hit.point + hit.normal * offsetFromGround;
+
+        nos?.gameObject.SetActive(true);
+        World.Tweens.DelayedCall(1.5f, EndLandingBoost).SetLink(gameObject);
+
+        WingActivity(false);
+        dust?.Play();
+        ShakeCamera(2, 0.2f);
+        onPath = true;
+        SetTailTrails(true);
+        dropspark?.Play();
+        landed = true;
+        istransation = false;
+        if (playerControl != null)
+        {
+            playerControl.permitControl = true;
+            playerControl.PlayerAnimcontroller?.Idleanimation();
+        }
+        Singleton<HapticManager>.Instance.PlayHaptic(HapticType.MediumImpact);
+    }
+
+    private void EndLandingBoost()
+    {
+        MaxSpeed = MaxSpeedGold;
+        nos?.gameObject.SetActive(false);
+        dropspark?.Stop();
+        landBoost = false;
+    }
+
+    /// <summary>The lane to land in: at most 0.75, on the side where the body came down.</summary>
+    public float LandDeviation()
+    {
+        var p = racePath!.path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
+        var c = Car.position;
+        var offset = c - p;
+        float d = MathF.Min(offset.Length() * 0.77f / 4.15f, 0.75f);
+        float a = SignedYaw(offset, Car.forward);
+        return a > 0 ? -d : d;
+    }
+
+    /// <summary>The signed angle in degrees about world up from <paramref name="from"/> to <paramref name="to"/> (positive turns toward the right).</summary>
+    private static float SignedYaw(Vector3 from, Vector3 to)
+    {
+        var f = new Vector2(from.X, from.Z);
+        var t = new Vector2(to.X, to.Z);
+        if (f.LengthSquared() < 1e-12f || t.LengthSquared() < 1e-12f) return 0f;
+        // Seen from above with +z ahead and +x to the right, turning from f to t clockwise is positive.
+        float cross = f.Y * t.X - f.X * t.Y;
+        float dot = Vector2.Dot(f, t);
+        return MathF.Atan2(cross, dot) * Mathf.Rad2Deg;
+    }
+
+    public IEnumerator<object?> IncreaseCamerasmoothness()
+    {
+        var wait = new WaitForSeconds(0.0001f);
+        while (roadCam != null && roadCam.smoothness < 75)
+        {
+            roadCam.smoothness += 40 * Time.deltaTime;
+            yield return wait;
+        }
+    }
+}
