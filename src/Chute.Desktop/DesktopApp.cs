@@ -1,4 +1,5 @@
 using Chute.Engine;
+using Chute.Game;
 using Chute.Game.Scenes;
 
 namespace Chute.Desktop;
@@ -43,8 +44,14 @@ internal static class DesktopApp
         // Without --seed every run differs; the report says which seed it was, so a run can be repeated.
         int seed = options.Seed ?? Environment.TickCount;
         using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs });
-        GameScenes.Register(world);
-        string? sceneError = LoadStartScene(world, options.Scene);
+        var levelProblems = GameScenes.Register(world);
+        if (levelProblems.Count > 0 && (options.Scene != null || options.Level != null))
+        {
+            // Asked for a particular scene while a level is broken: say which and stop rather than play the wrong one.
+            foreach (var problem in levelProblems) Console.Error.WriteLine("chute: " + problem);
+            return ExitFailed;
+        }
+        string? sceneError = LoadStartScene(world, options.Level is { } level ? level.ToString(System.Globalization.CultureInfo.InvariantCulture) : options.Scene);
         if (sceneError != null)
         {
             Console.Error.WriteLine("chute: " + sceneError);
@@ -61,7 +68,7 @@ internal static class DesktopApp
                 outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
             try
             {
-                RunReport.FromRun(world, stats).Save(options.ReportPath);
+                RunReport.FromRun(world, stats, (w, report) => RaceReport.Fill(w, (key, value) => report.Set(key, value))).Save(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Chute.Engine;
+using Chute.Game;
 
 namespace Chute.Desktop;
 
@@ -14,6 +15,7 @@ internal static class HeadlessHost
         double maxSeconds = options.Seconds ?? (options.Frames == null ? LaunchOptions.DefaultHeadlessSeconds : double.PositiveInfinity);
         var times = new FrameTimes();
         int frames = 0;
+        if (options.Autoplay) world.InputSource = new AutoPilot(null, options.Seed ?? 1);
         // Count time from the frame number so a long run does not drift from summing 1/60.
         while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9)
         {

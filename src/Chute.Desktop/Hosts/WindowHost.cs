@@ -45,7 +45,8 @@ internal static class WindowHost
         using var renderer = new SceneRenderer(world.Log);
         using var audio = RaylibAudio.Open(world.Log);
         world.Renderer = renderer;
-        world.InputSource = new RaylibInput();
+        IInputSource input = new RaylibInput();
+        world.InputSource = options.Autoplay ? new AutoPilot(input, options.Seed ?? 1) : input;
         world.Audio = audio;
         try
         {

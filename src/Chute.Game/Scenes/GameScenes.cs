@@ -3,12 +3,29 @@ using Chute.Game.Scenes.Sandbox;
 
 namespace Chute.Game.Scenes;
 
-/// <summary>Puts the game's scenes into a world: the build list (start scene at index 0) and the named scenes.</summary>
+/// <summary>Puts the game's scenes into a world: the build list (start scene at index 0, then the levels) and the named scenes.</summary>
 public static class GameScenes
 {
-    public static void Register(World world)
+    /// <summary>Registers every scene. Level files that cannot be used are left out, each with one error line; they are returned too.</summary>
+    public static IReadOnlyList<string> Register(World world, string? levelFolder = null)
     {
         world.Scenes.AddToBuild(new SceneDefinition(SandboxScene.DayName, SandboxScene.BuildDay));
         world.Scenes.AddNamed(new SceneDefinition(SandboxScene.DuskName, SandboxScene.BuildDusk));
+
+        var problems = new List<string>();
+        foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))
+        {
+            try
+            {
+                var level = LevelFiles.Load(file);
+                world.Scenes.AddToBuild(LevelScene.Definition(level));
+            }
+            catch (LevelFormatException e)
+            {
+                world.Log.Error(e.Message);
+                problems.Add(e.Message);
+            }
+        }
+        return problems;
     }
 }

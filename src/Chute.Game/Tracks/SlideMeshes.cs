@@ -21,10 +21,13 @@ public static class SlideMeshes
 
     private static float[] MakeColumns()
     {
-        const int n = 20;
-        var c = new float[n + 1];
-        for (int i = 0; i <= n; i++) c[i] = -SlideProfile.LipReach + 2f * SlideProfile.LipReach * i / n;
-        return c;
+        // Even steps across the trough, with columns landing exactly on the white rim line at 0.9 and 1.0.
+        var c = new List<float>();
+        for (int i = -10; i <= 10; i++) c.Add(i * 0.09f);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            foreach (float u in (ReadOnlySpan<float>)[1.0f, 1.08f, 1.15f, SlideProfile.LipReach]) c.Add(side * u);
+        c.Sort();
+        return [.. c];
     }
 
     /// <summary>The race curve's frame at a distance: the point, the level forward and the level right (no roll).</summary>
@@ -47,6 +50,8 @@ public static class SlideMeshes
         var chunks = new List<Mesh>();
         var light = Color.Lerp(track, Color.White, 0.28f);
         var under = Color.Lerp(track, Color.Black, 0.35f);
+        var wall = Color.Lerp(track, Color.Black, 0.12f);
+        var wallLight = Color.Lerp(wall, Color.White, 0.18f);
         foreach (var (from, to) in Chunks(path.length))
         {
             var m = new MeshAccumulator();
@@ -61,7 +66,8 @@ public static class SlideMeshes
                 {
                     float x0 = Columns[c] * profile.HalfWidth, x1 = Columns[c + 1] * profile.HalfWidth;
                     float mid = MathF.Abs((Columns[c] + Columns[c + 1]) * 0.5f);
-                    var color = mid > 1.0f ? stripe : mid is > 0.86f and < 0.98f ? stripe : band ? track : light;
+                    // Banded trough, a white line at the riding rim, and a darker wall above it.
+                    var color = mid is > 0.9f and < 1.0f ? stripe : mid >= 1.0f ? (band ? wall : wallLight) : band ? track : light;
                     var a = SurfacePoint(f0, profile, x0);
                     var b = SurfacePoint(f0, profile, x1);
                     var cc = SurfacePoint(f1, profile, x1);

@@ -7,11 +7,11 @@ namespace Chute.Game;
 /// </summary>
 public readonly record struct SlideProfile(float tobogganWidth)
 {
-    /// <summary>Depth of the trough's floor below the race curve.</summary>
-    public const float FloorDepth = 2.2f;
+    /// <summary>How far the wall has climbed at the riding rim (|deviation| = 1): the wider the slide, the taller its walls.</summary>
+    public float RimRise => 0.38f * tobogganWidth;
 
-    /// <summary>How far the wall has climbed at the riding rim (|deviation| = 1).</summary>
-    public const float RimRise = 2.5f;
+    /// <summary>Depth of the trough's floor below the race curve; the rim ends just above the curve, within a probe's reach.</summary>
+    public float FloorDepth => RimRise - 0.3f;
 
     /// <summary>The wall runs on past the riding rim to this fraction of the half width, then ends in a lip.</summary>
     public const float LipReach = 1.22f;

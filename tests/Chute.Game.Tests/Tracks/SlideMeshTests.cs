@@ -12,7 +12,8 @@ public class SlideMeshTests
 
     [Theory]
     [InlineData(2f)]
-    [InlineData(8f)]
+    [InlineData(5f)]
+    [InlineData(10f)]
     public void Probes_from_a_unit_above_the_curve_reach_the_surface_across_the_riding_range(float width)
     {
         var profile = new SlideProfile(width);
@@ -21,7 +22,7 @@ public class SlideMeshTests
             float h = profile.Height(d * width * 0.5f);
             Assert.InRange(h, -4f + 0.01f, 1f - 0.01f); // a 5-unit probe starting 1 unit up
         }
-        Assert.True(profile.Height(width * 0.5f) - profile.Height(0) >= 2f, "the rim is well up the wall");
+        Assert.True(profile.Height(width * 0.5f) - profile.Height(0) >= 0.35f * width, "the rim is well up the wall");
         Assert.True(profile.LipHeight > profile.Height(width * 0.5f));
     }
 
@@ -86,7 +87,7 @@ public class SlideProbeTests
             {
                 var origin = f.point + f.right * (dev * 4f) + Vector3.UnitY;
                 Assert.True(world.Physics.Raycast(origin, -Vector3.UnitY, 5f, 1 << 9, out var hit), $"miss at {d:0.0}, deviation {dev}");
-                Assert.Equal(profile.Height(dev * 4f), hit.point.Y - f.point.Y, 1);
+                Assert.InRange(hit.point.Y - f.point.Y - profile.Height(dev * 4f), -0.05f, 0.05f);
                 Assert.True(hit.normal.Y > 0.3f);
                 Assert.False(world.Physics.Raycast(origin, -Vector3.UnitY, 5f, 1 << 8, out _));
             }

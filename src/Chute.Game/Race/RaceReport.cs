@@ -1,0 +1,37 @@
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>What a run report says about the race: the curve's length, where the finish section starts, and each racer.</summary>
+public static class RaceReport
+{
+    public static void Fill(World world, Action<string, object?> set)
+    {
+        using var _ = world.MakeCurrent();
+        var manager = GameManager.Instance;
+        var path = manager?.path?.path;
+        set("pathLength", path != null ? Math.Round(path.length, 2) : null);
+        float? finishStart = null;
+        if (path != null && manager?.finish is { finishLineWayPoints.Length: > 0 } finish)
+            finishStart = path.GetClosestDistanceAlongPath(finish.finishLineWayPoints[0].position);
+        set("finishStart", finishStart is { } fs ? Math.Round(fs, 2) : null);
+
+        var racers = new List<object?>();
+        foreach (var counter in world.FindObjectsOfType<DistanceCounter>())
+        {
+            var rider = counter.GetComponent<PathFollower>();
+            racers.Add(new Dictionary<string, object?>
+            {
+                ["name"] = counter.name,
+                ["isPlayer"] = counter.GetComponent<Player>() != null,
+                ["distance"] = Math.Round(counter.distance, 2),
+                ["rank"] = counter.rank,
+                ["finished"] = rider?.isfinish ?? false,
+                ["reachedFinishSection"] = finishStart != null && counter.distance >= finishStart,
+                ["flights"] = rider?.flights ?? 0,
+            });
+        }
+        set("racers", racers);
+        set("coins", world.Prefs.GetInt(PrefKeys.Coin, 0));
+    }
+}

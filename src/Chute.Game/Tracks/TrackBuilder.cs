@@ -1,0 +1,173 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// Puts a level's slide into the scene: drawn chunks, the collision surface on the track layer, supports down to the
+/// ground, and the ground itself with scenery that shows how high the slide runs.
+/// </summary>
+public static class TrackBuilder
+{
+    public const int TrackLayer = 9;
+    public const int GroundLayer = 10;
+
+    public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance)
+    {
+        var slide = world.CreateObject("Slide");
+        var trackColor = Color.FromHex(look.trackColor);
+        var stripe = Color.FromHex(look.stripeColor);
+        var material = new Material(Color.White);
+        foreach (var mesh in SlideMeshes.BuildVisual(path, profile, trackColor, stripe))
+        {
+            var r = slide.CreateChild(mesh.Name).AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.sharedMaterial = material;
+            // Chunks sit at the world origin; the renderer culls by the middle of their bounds.
+            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
+        }
+        foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
+        {
+            var o = slide.CreateChild(mesh.Name);
+            o.layer = TrackLayer;
+            o.AddComponent<MeshCollider>().sharedMesh = mesh;
+        }
+        BuildSupports(slide, path, profile, drawDistance);
+        return slide;
+    }
+
+    private static void BuildSupports(SceneObject slide, VertexPath path, SlideProfile profile, float drawDistance)
+    {
+        var pillar = new Material(new Color(0.93f, 0.93f, 0.96f));
+        var beam = new Material(new Color(0.75f, 0.78f, 0.84f));
+        var holder = slide.CreateChild("Supports");
+        int i = 0;
+        foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
+        {
+            float height = top.Y;
+            if (height < 1f) continue;
+            var support = holder.CreateChild("Support " + i++);
+            support.transform.position = new Vector3(top.X, 0, top.Z);
+            support.transform.rotation = Transform.LookRotation(forward, Vector3.UnitY);
+            // Two legs under the walls and a cross beam under the trough.
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var leg = support.CreateChild("Leg").AddComponent<MeshRenderer>();
+                leg.mesh = MeshBuilder.Cylinder(0.35f, height, Color.White, 10, "Leg");
+                leg.sharedMaterial = pillar;
+                leg.transform.localPosition = new Vector3(side * profile.HalfWidth * 0.7f, 0, 0);
+                leg.cullDistance = drawDistance;
+            }
+            var bar = support.CreateChild("Beam").AddComponent<MeshRenderer>();
+            bar.mesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
+            bar.sharedMaterial = beam;
+            bar.transform.localPosition = new Vector3(0, height - 0.2f, 0);
+            bar.cullDistance = drawDistance;
+        }
+    }
+
+    /// <summary>The ground below the slide (a fall onto it ends the level) and scenery around the slide.</summary>
+    public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < path.NumPoints; i++)
+        {
+            min = Vector3.Min(min, path.GetPoint(i));
+            max = Vector3.Max(max, path.GetPoint(i));
+        }
+        var center = new Vector3((min.X + max.X) * 0.5f, 0, (min.Z + max.Z) * 0.5f);
+        float size = MathF.Max(max.X - min.X, max.Z - min.Z) + 1200f;
+
+        var ground = world.CreateObject("Ground");
+        ground.tag = "Ground";
+        ground.layer = GroundLayer;
+        ground.transform.position = center;
+        var baseColor = Color.FromHex(look.ground);
+        var plane = ground.AddComponent<MeshRenderer>();
+        plane.mesh = CheckeredPlane(size, 40, baseColor);
+        plane.sharedMaterial = new Material(Color.White);
+        var box = ground.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, -0.5f, 0);
+        box.size = new Vector3(size, 1f, size);
+
+        var random = new GameRandom(seed);
+        BuildScenery(world, path, random, baseColor, drawDistance);
+        return ground;
+    }
+
+    private static Mesh CheckeredPlane(float size, int cells, Color color)
+    {
+        var m = new MeshAccumulator();
+        float cell = size / cells, half = size * 0.5f;
+        var light = Color.Lerp(color, Color.White, 0.12f);
+        var dark = Color.Lerp(color, Color.Black, 0.08f);
+        for (int x = 0; x < cells; x++)
+        {
+            for (int z = 0; z < cells; z++)
+            {
+                float x0 = -half + x * cell, z0 = -half + z * cell;
+                var c = ((x + z) & 1) == 0 ? light : dark;
+                m.Quad(new Vector3(x0, 0, z0), new Vector3(x0 + cell, 0, z0), new Vector3(x0 + cell, 0, z0 + cell), new Vector3(x0, 0, z0 + cell), c);
+            }
+        }
+        return m.ToMesh("Ground");
+    }
+
+    /// <summary>Trees and rocks beside the slide (never under it), and far hills on the horizon.</summary>
+    private static void BuildScenery(World world, VertexPath path, GameRandom random, Color groundColor, float drawDistance)
+    {
+        var holder = world.CreateObject("Scenery");
+        var trunk = new Material(new Color(0.45f, 0.3f, 0.18f));
+        var leaves = new Material(Color.Lerp(groundColor, new Color(0.1f, 0.45f, 0.15f), 0.6f));
+        var rock = new Material(new Color(0.6f, 0.6f, 0.62f));
+        var trunkMesh = MeshBuilder.Cylinder(0.6f, 4f, Color.White, 8, "Trunk");
+        var crownMesh = MeshBuilder.Sphere(3f, Color.White, 10, 8, "Crown");
+        var rockMesh = MeshBuilder.Sphere(2.5f, Color.White, 7, 5, "Rock");
+        for (float d = 10; d < path.length; d += 18f)
+        {
+            var f = SlideMeshes.Frame(path, d);
+            for (int k = 0; k < 2; k++)
+            {
+                float side = random.value < 0.5f ? -1f : 1f;
+                float off = random.Range(14f, 90f);
+                var p = f.point + f.right * (side * off) + f.forward * random.Range(-8f, 8f);
+                var spot = holder.CreateChild("Prop");
+                spot.transform.position = new Vector3(p.X, 0, p.Z);
+                float scale = random.Range(0.8f, 1.8f);
+                spot.transform.localScale = new Vector3(scale);
+                if (random.value < 0.8f)
+                {
+                    var t = spot.CreateChild("Trunk").AddComponent<MeshRenderer>();
+                    t.mesh = trunkMesh; t.sharedMaterial = trunk; t.cullDistance = drawDistance;
+                    var c = spot.CreateChild("Crown").AddComponent<MeshRenderer>();
+                    c.mesh = crownMesh; c.sharedMaterial = leaves; c.cullDistance = drawDistance;
+                    c.transform.localPosition = new Vector3(0, 5.5f, 0);
+                }
+                else
+                {
+                    var r = spot.CreateChild("Rock").AddComponent<MeshRenderer>();
+                    r.mesh = rockMesh; r.sharedMaterial = rock; r.cullDistance = drawDistance;
+                    r.transform.localScale = new Vector3(1.4f, 0.7f, 1.1f);
+                }
+            }
+        }
+
+        // Hills beyond the trees, far enough to read as a skyline through the fog.
+        var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
+        var hillMesh = MeshBuilder.Sphere(1f, Color.White, 16, 10, "Hill");
+        float sideSign = 1f;
+        for (float d = 0; d < path.length; d += 110f)
+        {
+            var f = SlideMeshes.Frame(path, d);
+            sideSign = -sideSign;
+            var p = f.point + f.right * (sideSign * random.Range(150f, 210f));
+            var h = holder.CreateChild("Hill").AddComponent<MeshRenderer>();
+            h.mesh = hillMesh;
+            h.sharedMaterial = hill;
+            h.transform.position = new Vector3(p.X, -6, p.Z);
+            h.transform.localScale = new Vector3(random.Range(50f, 90f), random.Range(35f, 80f), random.Range(50f, 90f));
+            h.cullDistance = drawDistance + 150f;
+        }
+    }
+}
