@@ -1,0 +1,92 @@
+using System.Numerics;
+using Chute.Engine;
+using Chute.Game.Scenes;
+
+namespace Chute.Game.Tests.Race;
+
+/// <summary>A small race scene: a straight run into a long bend, the player's racer waiting at its start, scripted input.</summary>
+public sealed class RaceFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f)
+    {
+        Log = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(Log);
+        World = new World(new WorldOptions { Seed = 7, Log = log, RethrowCallbackExceptions = true });
+        Input = new ScriptedInput();
+        World.InputSource = Input;
+        Level = MakeLevel(deviation, maxSpeed, ejection, width);
+        World.Scenes.AddToBuild(LevelScene.Definition(Level));
+        World.Scenes.LoadScene(0);
+        Step();
+        Rider = World.FindObjectOfType<PathFollower>()!;
+        Player = Rider.GetComponent<Player>()!;
+        Scope = World.MakeCurrent();
+    }
+
+    public World World { get; }
+    public MemoryLogSink Log { get; }
+    public ScriptedInput Input { get; }
+    public LevelFile Level { get; }
+    public PathFollower Rider { get; }
+    public Player Player { get; }
+    public VertexPath Path => Rider.racePath!.path;
+    private World.CurrentScope Scope { get; }
+
+    public void Step(int frames = 1) => World.Step(frames, Dt);
+
+    /// <summary>Starts the racer with the steering switched off, so a test's own <see cref="PathFollower.deviation"/> holds.</summary>
+    public PathFollower RideUnsteered()
+    {
+        Player.enabled = false;
+        Rider.isStart = true;
+        return Rider;
+    }
+
+    /// <summary>Presses in the middle of the screen (away from any button) and holds.</summary>
+    public void Press(float x = 640f) { Input.Press(new Vector2(x, 360)); Step(); }
+
+    public void DragTo(float x) { Input.Drag(new Vector2(x, 360)); Step(); }
+
+    public void Release() { Input.Release(); Step(); }
+
+    public static LevelFile MakeLevel(float deviation, float maxSpeed, float ejection, float width)
+    {
+        var markers = new List<float[]>();
+        // 300 units straight and gently down, then a wide right-hand bend.
+        for (int i = 0; i <= 10; i++) markers.Add([0, 200 - i * 3f, i * 30f]);
+        for (int i = 1; i <= 12; i++)
+        {
+            float a = i * 0.1f;
+            markers.Add([150 - 150 * MathF.Cos(a), 170 - i * 3f, 300 + 150 * MathF.Sin(a)]);
+        }
+        var last = markers[^1];
+        var finish = new List<float[]> { new[] { last[0] + 20, last[1] - 1, last[2] + 20 }, new[] { last[0] + 40, last[1] - 2, last[2] + 40 } };
+        var slots = Enumerable.Range(0, 6).Select(i => new[] { last[0] + 40, last[1] - 2, last[2] + 40 + i }).ToList();
+        RacerStart Rival() => new() { startDistance = 5 };
+        return new LevelFile
+        {
+            version = 1,
+            name = "Test Slide",
+            pieces = [new TrackPiece { name = "Run", markers = markers }],
+            finish = new FinishSection { markers = finish, slots = slots },
+            racers = new RacerStarts
+            {
+                player = new RacerStart
+                {
+                    startDistance = 10, deviation = deviation, MaxSpeed = maxSpeed, ejectionThresold = ejection, ejectionForce = 6,
+                    tobogganWidth = width, flyingSpeed = 30, acclearionRate = 20,
+                },
+                rivals = [Rival(), Rival(), Rival(), Rival(), Rival()],
+            },
+        };
+    }
+
+    public void Dispose()
+    {
+        Scope.Dispose();
+        World.Dispose();
+    }
+}
