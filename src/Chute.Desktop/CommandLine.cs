@@ -18,6 +18,12 @@ internal sealed record LaunchOptions
     public float? Seconds { get; init; }
     public int? Frames { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With the pilot: the lane it holds (no take-offs), −0.98 … 0.98.</summary>
+    public float? Lane { get; init; }
+
+    /// <summary>The race camera's follow offset from the racer, for screenshots from another distance.</summary>
+    public System.Numerics.Vector3? CameraOffset { get; init; }
     public int? Seed { get; init; }
     public string? ReportPath { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -56,6 +62,8 @@ internal static class CommandLine
           --seconds S          stop after S seconds (game time when headless, real time in a window)
           --frames N           stop after N frames
           --autoplay           let the pilot steer the player's racer
+          --lane D             with the pilot: hold lane D (-0.98 left rim ... 0.98 right rim) and never take off
+          --camera-offset X,Y,Z  the race camera's offset from the racer (default 0,7,-10)
           --seed N             seed of the game's random numbers
           --report FILE        write a JSON summary of the run to FILE
           --screenshot FILE    save the last frame as a PNG (needs --frames or --seconds)
@@ -136,6 +144,18 @@ internal static class CommandLine
                     if (TryInt(value, 1, MaxWindowSide, out int height)) o = o with { Height = height };
                     else error = $"--height expects a whole number of pixels from 1 to {MaxWindowSide}, not '{value}'";
                     break;
+                case "--lane":
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float lane) && lane is >= -0.98f and <= 0.98f)
+                        o = o with { Lane = lane, Autoplay = true };
+                    else error = $"--lane expects a number from -0.98 to 0.98, not '{value}'";
+                    break;
+                case "--camera-offset":
+                    var parts = value.Split(',');
+                    var v = new float[3];
+                    if (parts.Length == 3 && parts.Select((p, k) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v[k]) && float.IsFinite(v[k])).All(ok => ok))
+                        o = o with { CameraOffset = new System.Numerics.Vector3(v[0], v[1], v[2]) };
+                    else error = $"--camera-offset expects three numbers like 0,7,-10, not '{value}'";
+                    break;
                 case "--report":
                 case "--screenshot":
                 case "--profile":
@@ -157,7 +177,7 @@ internal static class CommandLine
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--help";
 
     private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
-        or "--report" or "--screenshot" or "--profile" or "--width" or "--height";
+        or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset";
 
     private static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

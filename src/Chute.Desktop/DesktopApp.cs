@@ -45,6 +45,14 @@ internal static class DesktopApp
         int seed = options.Seed ?? Environment.TickCount;
         using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs });
         var levelProblems = GameScenes.Register(world);
+        if (options.CameraOffset is { } offset)
+        {
+            // Each race scene's camera starts from the asked-for offset (its own framings still ease it later).
+            world.Scenes.sceneLoaded += _ =>
+            {
+                foreach (var follow in world.FindObjectsOfType<FollowStage>()) follow.m_FollowOffset = offset;
+            };
+        }
         if (levelProblems.Count > 0 && (options.Scene != null || options.Level != null))
         {
             // Asked for a particular scene while a level is broken: say which and stop rather than play the wrong one.

@@ -23,6 +23,9 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     /// <summary>How often the pilot rides to the rim on purpose (seconds between take-offs, roughly).</summary>
     public float takeOffInterval = 14f;
 
+    /// <summary>When set, the pilot only holds this lane and never takes off (steady runs, screenshots).</summary>
+    public float? holdLane;
+
     public void Poll(InputState input)
     {
         inner?.Poll(input);
@@ -62,6 +65,7 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     private float SteerOnSlide(float dt)
     {
         var rider = _rider!;
+        if (holdLane is { } lane) return Mathf.Clamp((lane - _player!.targetDeviation) * 4f, -1f, 1f);
         _laneTimer -= dt;
         bool nearFinish = rider.racePath != null && rider.distanceTravelled > rider.racePath.path.length - 250f;
         if (_clock >= _nextTakeOff && rider.canFly && !nearFinish)

@@ -1,0 +1,54 @@
+using Chute.Engine;
+using Chute.Game;
+using Chute.Game.Scenes;
+
+namespace Chute.Bench.Game;
+
+/// <summary>One headless frame of level 1 with the autopilot riding (and now and then flying): the simulation's whole cost.</summary>
+public sealed class LevelOneRideFrame : Benchmark
+{
+    private World _world = null!;
+    private PathFollower _rider = null!;
+
+    public override string Name => "race/level 1 frame, autopilot";
+
+    public override void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 3 });
+        var level = LevelFiles.Load(LevelFiles.List(LevelFiles.DefaultFolder)[0]);
+        _world.Scenes.AddToBuild(LevelScene.Definition(level));
+        _world.InputSource = new AutoPilot(null, 3);
+        _world.Scenes.LoadScene(0);
+        _world.Step(1f / 60f);
+        _rider = _world.FindObjectOfType<PathFollower>()!;
+        // Ride through a few take-offs and landings so every path the frame takes is warm.
+        for (int i = 0; i < 60 * 40; i++) Run();
+    }
+
+    public override void Run()
+    {
+        _world.Step(1f / 60f);
+        // Keep riding the slide: near its end, go back to the top on the slide.
+        if (_rider.onPath && _rider.distanceTravelled > _rider.racePath!.path.length - 120f) _rider.distanceTravelled = _rider.startDistance;
+    }
+
+    public override void Cleanup() => _world.Dispose();
+}
+
+/// <summary>Building level 1: reading nothing (the file is parsed once), making the curve, the slide meshes, physics and the racer.</summary>
+public sealed class LevelOneBuild : Benchmark
+{
+    private LevelFile _level = null!;
+
+    public override string Name => "race/level 1 build";
+
+    public override void Setup() => _level = LevelFiles.Load(LevelFiles.List(LevelFiles.DefaultFolder)[0]);
+
+    public override void Run()
+    {
+        using var world = new World(new WorldOptions { Seed = 3 });
+        world.Scenes.AddToBuild(LevelScene.Definition(_level));
+        world.Scenes.LoadScene(0);
+        world.Step(1f / 60f);
+    }
+}
