@@ -48,14 +48,30 @@ public sealed class DisplayFrameRate : Component
         if (selectAlignment == alignmentType.Nothing) return;
 
         // Formatted on the stack and turned into a string only when the reading changes, so a steady frame rate
-        // draws without allocating.
+        // draws without allocating (the interpolated-string writer boxes its values).
         Span<char> buffer = stackalloc char[64];
-        if (!buffer.TryWrite(CultureInfo.InvariantCulture, $"{deltaTime * 1000f:0.0} ms ({1f / deltaTime:0.} FPS)", out int written))
-            return;
-        var reading = buffer[..written];
+        var reading = Format(buffer, deltaTime);
         if (!reading.SequenceEqual(_text)) _text = new string(reading);
 
         var input = World.Input;
         World.Gui.Label(new ScreenRect(0f, 0f, input.ScreenWidth, input.ScreenHeight), _text, fontSize, textColor, textAnchor);
+    }
+
+    /// <summary>"{0:0.0} ms ({1:0.} FPS)" with the frame time in milliseconds and its rate.</summary>
+    private static ReadOnlySpan<char> Format(Span<char> buffer, float seconds)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        (seconds * 1000f).TryFormat(buffer, out int n, "0.0", culture);
+        n += Append(buffer[n..], " ms (");
+        (1f / seconds).TryFormat(buffer[n..], out int rate, "0.", culture);
+        n += rate;
+        n += Append(buffer[n..], " FPS)");
+        return buffer[..n];
+    }
+
+    private static int Append(Span<char> buffer, string text)
+    {
+        text.CopyTo(buffer);
+        return text.Length;
     }
 }
