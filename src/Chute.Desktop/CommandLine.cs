@@ -31,6 +31,9 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>Lets the developer panels (the level jump) open.</summary>
+    public bool Debug { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>True when the run ends by itself (after a frame count or a time).</summary>
@@ -71,6 +74,7 @@ internal static class CommandLine
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
+          --debug              allow the developer panels (the level-jump panel)
           --help               show this help
         """;
 
@@ -100,6 +104,7 @@ internal static class CommandLine
                     "--headless" => o with { Headless = true },
                     "--autoplay" => o with { Autoplay = true },
                     "--fullscreen" => o with { Fullscreen = true },
+                    "--debug" => o with { Debug = true },
                     _ => o with { ShowHelp = true },
                 };
                 continue;
@@ -174,7 +179,7 @@ internal static class CommandLine
         return new CommandLineResult(o, null);
     }
 
-    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--debug" or "--help";
 
     private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
         or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset";

@@ -43,7 +43,7 @@ internal static class DesktopApp
 
         // Without --seed every run differs; the report says which seed it was, so a run can be repeated.
         int seed = options.Seed ?? Environment.TickCount;
-        using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs });
+        using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs, DebugMode = options.Debug });
         var levelProblems = GameScenes.Register(world);
         if (options.CameraOffset is { } offset)
         {

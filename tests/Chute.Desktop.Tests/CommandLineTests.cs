@@ -26,6 +26,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Debug_is_off_unless_asked_for()
+    {
+        Assert.False(CommandLine.Parse([]).Options!.Debug);
+        Assert.True(CommandLine.Parse(["--debug"]).Options!.Debug);
+        Assert.Equal("--debug takes no value", CommandLine.Parse(["--debug=1"]).Error);
+    }
+
+    [Fact]
     public void Paths_are_kept_as_given()
     {
         var o = CommandLine.Parse(["--report", "out/run.json", "--screenshot=/tmp/a b.png", "--frames", "3", "--profile", "p"]).Options!;
@@ -40,7 +48,7 @@ public sealed class CommandLineTests
         var result = CommandLine.Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--level", "--headless", "--seconds", "--frames", "--autoplay", "--seed", "--report",
-                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--help" })
+                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 

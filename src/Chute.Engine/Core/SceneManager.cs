@@ -139,6 +139,8 @@ public sealed class SceneManager
         _world.Objects.UnloadScene(ActiveScene);
         var scene = new Scene(def.Name, index);
         ActiveScene = scene;
+        // A sky material belongs to the scene that chose it; the next one starts without.
+        _world.RenderSettings.skybox = null;
         _world.Objects.BeginBatch();
         try
         {

@@ -19,6 +19,7 @@ public sealed class World : IDisposable
         Vibration = options.Vibration ?? new CountingVibration();
         Random = new GameRandom(options.Seed);
         RethrowCallbackExceptions = options.RethrowCallbackExceptions;
+        DebugMode = options.DebugMode;
         Time = new Time();
         Input = new InputState();
         Objects = new ObjectRegistry(this);
@@ -72,6 +73,9 @@ public sealed class World : IDisposable
 
     /// <summary>Tests set this so a failing callback fails the test instead of being logged as an error.</summary>
     public bool RethrowCallbackExceptions { get; set; }
+
+    /// <summary>The game was started with its debug option: developer panels may open.</summary>
+    public bool DebugMode { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -173,6 +177,9 @@ public sealed class WorldOptions
     public IPreferenceStore? Preferences { get; init; }
     public IVibration? Vibration { get; init; }
     public bool RethrowCallbackExceptions { get; init; }
+
+    /// <summary>Opens the developer panels (the desktop's --debug).</summary>
+    public bool DebugMode { get; init; }
 }
 
 /// <summary>Draws a frame of a world (the desktop window implements it).</summary>

@@ -1,0 +1,28 @@
+using System.Globalization;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>The splash bar: fills over two seconds of game time, then opens the scene stored under "savelevel".</summary>
+public sealed class MainMenu : Component
+{
+    private const float FillPerSecond = 0.5f;
+
+    public Image? fillbar;
+    public float fill1amout;
+
+    protected override void Start() => World.Prefs.GetInt(PrefKeys.SaveLevel, 1);
+
+    protected override void Update()
+    {
+        fill1amout += Time.deltaTime * FillPerSecond;
+        if (fill1amout <= 1f)
+        {
+            if (fillbar != null) fillbar.fillAmount = fill1amout;
+            return;
+        }
+        // Asked again every frame until the switch happens; the load itself takes effect once, next frame.
+        Log.Info(fill1amout.ToString(CultureInfo.InvariantCulture));
+        World.Scenes.LoadScene(World.Prefs.GetInt(PrefKeys.SaveLevel, 1));
+    }
+}

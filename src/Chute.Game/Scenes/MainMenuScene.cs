@@ -1,0 +1,40 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game.Scenes;
+
+/// <summary>The splash: the game's title over a gradient and a bar that fills for two seconds before play begins.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "MainMenu";
+    public const string Title = "Chute Racers";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    public static void Build(World world)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "Splash Canvas");
+        var root = canvas.transform;
+
+        var back = UiFactory.CreateStretched(root, "Background").gameObject.AddComponent<Image>();
+        back.sprite = SpriteFactory.Gradient(new Color(0.16f, 0.38f, 0.78f), new Color(0.55f, 0.82f, 0.98f));
+        back.raycastTarget = false;
+
+        UiFactory.CreateText(root, "Title", Title, new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(1400f, 200f), 140)
+            .raycastTarget = false;
+
+        var barSprite = SpriteFactory.RoundedRect(64, 28, Color.White);
+        var frame = UiFactory.CreateImage(root, "Bar Frame", new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(900f, 64f), barSprite,
+            new Color(0.05f, 0.1f, 0.25f, 0.55f));
+        frame.raycastTarget = false;
+        var fill = UiFactory.CreateImage(frame.transform, "Fill Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 44f), barSprite,
+            new Color(1f, 0.78f, 0.2f));
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillOrigin = (int)Image.OriginHorizontal.Left;
+        fill.fillAmount = 0f;
+        fill.raycastTarget = false;
+
+        world.CreateObject("Main Menu").AddComponent<MainMenu>().fillbar = fill;
+    }
+}
