@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
         {
             var mover = _colliders[i];
             if (mover.body == null || mover.host == null) continue;
+            int moverLayer = mover.gameObject.layer;
             bool moverDynamic = !mover.body.isKinematic;
             for (int s = 0; s < mover.shapes.Count; s++)
             {
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
                 {
                     if (_candidates[k] is not IColliderShape { Collider: var other } || _candidates[k] is not RigidBodyShape otherShape) continue;
                     if (other == mover || other.host == mover.host || !other.registered) continue;
+                    if (LayersIgnore(moverLayer, other.gameObject.layer)) continue;
                     bool trigger = mover.isTrigger || other.isTrigger;
                     // Solid pairs with a dynamic body are Jitter2's own contacts.
                     if (!trigger && (moverDynamic || other.body is { isKinematic: false })) continue;
@@ -165,12 +167,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Keeps triggers out of Jitter2's contacts, and pairs that no dynamic body takes part in (nothing would move).</summary>
-    private sealed class ContactFilter : IBroadPhaseFilter
+    private sealed class ContactFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             if (a.Collider.isTrigger || b.Collider.isTrigger) return false;
+            if (physics.LayersIgnore(a.Collider.gameObject.layer, b.Collider.gameObject.layer)) return false;
             var bodyA = ((RigidBodyShape)proxyA).RigidBody;
             var bodyB = ((RigidBodyShape)proxyB).RigidBody;
             return bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic;

@@ -8,7 +8,11 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body asked to cover more than this in one step is placed, not swept (a respawn, not a motion).</summary>
     private const float TeleportDistance = 50f;
 
-    private void SyncToBodies(float dt)
+    /// <summary>
+    /// Moves bodies to their transforms. Kinematic bodies are swept by velocity so the solver sees them push; with
+    /// <paramref name="placeKinematic"/> (no dynamic body to push) they are simply placed.
+    /// </summary>
+    private void SyncToBodies(float dt, bool placeKinematic)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -23,12 +27,15 @@ public sealed partial class PhysicsWorld
             {
                 var target = position + com;
                 var delta = target - body.Position.ToNumerics();
-                if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
+                bool jump = delta.LengthSquared() > TeleportDistance * TeleportDistance;
+                if (jump || placeKinematic)
                 {
                     body.Position = target.ToJitter();
+                    var from = body.Orientation.ToNumerics();
                     body.Orientation = rotation.ToJitter();
-                    body.Velocity = default;
-                    body.AngularVelocity = default;
+                    // Placed, but it still reports the velocity it moved with (unless it jumped).
+                    body.Velocity = jump ? default : (delta / dt).ToJitter();
+                    body.AngularVelocity = jump ? default : AngularVelocityBetween(from, rotation, dt).ToJitter();
                 }
                 else
                 {

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 2,
             AllowDeactivation = true,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
-            BroadPhaseFilter = new ContactFilter(),
+            BroadPhaseFilter = new ContactFilter(this),
         };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
@@ -52,19 +52,32 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0)) return;
         DropDead();
         ResolveAttachments();
-        SyncToBodies(dt);
-        _stepping = true;
-        try
+        // Jitter2's step costs some 20 µs even for an empty world. Without a dynamic body there is nothing for it to
+        // integrate or solve: kinematic bodies are placed, and the overlap pass below finds every contact.
+        bool solve = HasDynamicBody();
+        SyncToBodies(dt, placeKinematic: !solve);
+        if (solve)
         {
-            _jitter.Step(dt, multiThread: false);
-        }
-        finally
-        {
-            _stepping = false;
+            _stepping = true;
+            try
+            {
+                _jitter.Step(dt, multiThread: false);
+            }
+            finally
+            {
+                _stepping = false;
+            }
         }
         SyncFromBodies();
         FindContacts();
         DeliverContacts();
+    }
+
+    private bool HasDynamicBody()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            if (!_bodies[i].isKinematic) return true;
+        return false;
     }
 
     public void Dispose()

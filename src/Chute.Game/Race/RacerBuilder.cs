@@ -12,6 +12,9 @@ public static class RacerBuilder
 {
     public const string LookAtName = "CamereaLookAt";
 
+    /// <summary>Racers' contact colliders: they meet hazards, coins and each other, never the slide they ride.</summary>
+    public const int RacerLayer = 8;
+
     /// <summary>Builds the player's racer at the start of the level, tuned from <paramref name="start"/>.</summary>
     public static PathFollower BuildPlayer(World world, RacerStart start, SkinModeTable? skins, Action<Transform>? buildSkins = null)
     {
@@ -53,6 +56,7 @@ public static class RacerBuilder
 
         var collider = body.CreateChild("PlayerCollider");
         collider.tag = "Player";
+        collider.layer = RacerLayer;
         var box = collider.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0, 1.0f, 0);

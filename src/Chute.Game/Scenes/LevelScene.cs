@@ -24,6 +24,9 @@ public static class LevelScene
         settings.fogEndDistance = look.fogEnd;
         settings.ambientLight = Color.FromHex(look.ambient);
 
+        // The racers ride the slide by ray casts; their contact colliders have nothing to say to its surface.
+        world.Physics.IgnoreLayerCollision(RacerBuilder.RacerLayer, TrackBuilder.TrackLayer);
+
         var sun = world.CreateObject("Sun");
         sun.transform.eulerAngles = new Vector3(50, -35, 0);
         sun.AddComponent<Light>();
