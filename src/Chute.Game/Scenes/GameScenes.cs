@@ -10,5 +10,6 @@ public static class GameScenes
     {
         world.Scenes.AddToBuild(new SceneDefinition(SandboxScene.DayName, SandboxScene.BuildDay));
         world.Scenes.AddNamed(new SceneDefinition(SandboxScene.DuskName, SandboxScene.BuildDusk));
+        world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
     }
 }
