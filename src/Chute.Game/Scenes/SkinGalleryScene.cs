@@ -30,7 +30,7 @@ public static class SkinGalleryScene
 
         var camera = world.CreateObject("Main Camera");
         camera.tag = "MainCamera";
-        camera.transform.position = new Vector3(0f, 7.2f, -10.5f);
+        camera.transform.position = new Vector3(0f, 5.6f, -7.6f);
         camera.transform.LookAt(new Vector3(0f, 0.4f, RowGap * (rows - 1) * 0.5f + 0.3f));
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 55f;

@@ -324,6 +324,8 @@ public static class SkinModels
             k.Part("Horn", SkinMeshes.Cone, Gold, new(side * 0.16f, 1.3f, 0.9f), new(0.1f, 0.3f, 0.1f), new(-35f, 0f, 0f));
             k.Part("Eye", SkinMeshes.Ball, Ink, new(side * 0.2f, 1.1f, 1.22f), new(0.09f, 0.1f, 0.09f));
             k.Part("Wing", SkinMeshes.Cone, wing, new(side * 0.58f, 0.92f, -0.12f), new(0.72f, 0.56f, 0.05f), new(0f, 0f, side * -60f));
+            foreach (float z in (ReadOnlySpan<float>)[-0.45f, 0.4f])
+                k.Part("Foot", SkinMeshes.Ball, green, new(side * 0.28f, 0.11f, z), new(0.24f, 0.22f, 0.3f));
         }
         k.Part("Tail", SkinMeshes.Cone, green, new(0f, 0.4f, -1.1f), new(0.34f, 0.8f, 0.26f), new(-100f, 0f, 0f));
         k.Part("Tail Tip", SkinMeshes.Cone, Gold, new(0f, 0.33f, -1.5f), new(0.26f, 0.22f, 0.06f), new(-100f, 0f, 0f));
