@@ -11,6 +11,9 @@ public static class GameScenes
     {
         world.Scenes.AddToBuild(new SceneDefinition(SandboxScene.DayName, SandboxScene.BuildDay));
         world.Scenes.AddNamed(new SceneDefinition(SandboxScene.DuskName, SandboxScene.BuildDusk));
+        world.Scenes.AddNamed(MainMenuScene.Definition);
+        world.Scenes.AddNamed(LoadingScene.Definition);
+        world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))
@@ -18,7 +21,8 @@ public static class GameScenes
             try
             {
                 var level = LevelFiles.Load(file);
-                world.Scenes.AddToBuild(LevelScene.Definition(level));
+                world.Scenes.AddToBuild(LevelScene.Definition(level, () => SkinCatalogue.Default,
+                    container => SkinModels.BuildAll(container, SkinCatalogue.Default)));
             }
             catch (LevelFormatException e)
             {

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// The few white unit shapes every skin model is assembled from. Parts take their size from their scale and their
+/// colour from their material, so all racers share these meshes and the renderer uploads each one once.
+/// </summary>
+internal static class SkinMeshes
+{
+    /// <summary>A 1 × 1 × 1 box.</summary>
+    public static readonly Mesh Cube = MeshBuilder.Box(Vector3.One, Color.White, "Skin Cube");
+
+    /// <summary>A ball of diameter 1; scaled, an egg, a hull or a bun.</summary>
+    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, Color.White, 20, 14, "Skin Ball");
+
+    /// <summary>An upright cylinder of diameter 1 and height 1.</summary>
+    public static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 20, "Skin Tube");
+
+    /// <summary>A cone of base diameter 1 and height 1, base at y = −0.5 and tip at y = +0.5; flattened, a fin.</summary>
+    public static readonly Mesh Cone = BuildCone(20);
+
+    /// <summary>A fat ring lying flat, 1 across: a tube of radius 0.2 around a circle of radius 0.3, 0.4 tall.</summary>
+    public static readonly Mesh Ring = BuildTorus(0.3f, 0.2f, 28, 12, "Skin Ring");
+
+    /// <summary>A thin ring lying flat, 1 across (tube radius 0.06): rims, handles and runner curls.</summary>
+    public static readonly Mesh Hoop = BuildTorus(0.44f, 0.06f, 28, 8, "Skin Hoop");
+
+    /// <summary>Glow discs facing ±z, drawn on an exhaust while its flame burns. Not scaled: their object holds the flames.</summary>
+    public static readonly Mesh SmallGlow = GlowDisc(0.1f, "Skin Glow Small");
+
+    public static readonly Mesh LargeGlow = GlowDisc(0.16f, "Skin Glow Large");
+
+    private static Mesh BuildCone(int segments)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        // The side: each slice keeps its own tip vertex, so the normals stay smooth around and sharp at the tip.
+        float slope = 0.5f; // base radius over height
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = 2f * MathF.PI * j / segments;
+            var dir = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
+            var n = Vector3.Normalize(new Vector3(dir.X, slope, dir.Z));
+            positions.Add(dir * 0.5f + new Vector3(0f, -0.5f, 0f));
+            normals.Add(n);
+            positions.Add(new Vector3(0f, 0.5f, 0f));
+            normals.Add(n);
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            ushort rim = (ushort)(j * 2), tip = (ushort)(j * 2 + 1), nextRim = (ushort)(j * 2 + 2);
+            // The angle grows from +x toward +z; seen from outside that runs clockwise, so the tip comes second.
+            indices.Add(rim);
+            indices.Add(tip);
+            indices.Add(nextRim);
+        }
+        ushort centre = (ushort)positions.Count;
+        positions.Add(new Vector3(0f, -0.5f, 0f));
+        normals.Add(-Vector3.UnitY);
+        for (int j = 0; j <= segments; j++)
+        {
+            float phi = 2f * MathF.PI * j / segments;
+            positions.Add(new Vector3(MathF.Cos(phi) * 0.5f, -0.5f, MathF.Sin(phi) * 0.5f));
+            normals.Add(-Vector3.UnitY);
+        }
+        for (int j = 0; j < segments; j++)
+        {
+            indices.Add(centre);
+            indices.Add((ushort)(centre + 1 + j));
+            indices.Add((ushort)(centre + 2 + j));
+        }
+        return Finish("Skin Cone", positions, normals, indices);
+    }
+
+    private static Mesh BuildTorus(float major, float minor, int segments, int sides, string name)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var indices = new List<ushort>();
+        for (int i = 0; i <= segments; i++)
+        {
+            float phi = 2f * MathF.PI * i / segments;
+            var radial = new Vector3(MathF.Cos(phi), 0f, MathF.Sin(phi));
+            for (int j = 0; j <= sides; j++)
+            {
+                float theta = 2f * MathF.PI * j / sides;
+                var n = radial * MathF.Cos(theta) + Vector3.UnitY * MathF.Sin(theta);
+                positions.Add(radial * major + n * minor);
+                normals.Add(n);
+            }
+        }
+        int row = sides + 1;
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * row + j, b = a + row, c = b + 1, d = a + 1;
+                // Around the ring (a → b) then around the tube (a → d): their cross product points into the tube,
+                // so the front face is wound the other way.
+                indices.Add((ushort)a); indices.Add((ushort)d); indices.Add((ushort)c);
+                indices.Add((ushort)a); indices.Add((ushort)c); indices.Add((ushort)b);
+            }
+        return Finish(name, positions, normals, indices);
+    }
+
+    private static Mesh GlowDisc(float radius, string name)
+    {
+        // A flat cylinder turned so its faces look along ±z, the way an exhaust points.
+        var disc = MeshBuilder.Cylinder(radius, 0.03f, Color.White, 16, name);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        for (int i = 0; i < disc.vertices.Length; i++)
+        {
+            disc.vertices[i] = Vector3.Transform(disc.vertices[i], turn);
+            disc.normals[i] = Vector3.Transform(disc.normals[i], turn);
+        }
+        disc.RecalculateBounds();
+        disc.MarkChanged();
+        return disc;
+    }
+
+    private static Mesh Finish(string name, List<Vector3> positions, List<Vector3> normals, List<ushort> indices)
+    {
+        var colors = new Color[positions.Count];
+        Array.Fill(colors, Color.White);
+        var mesh = new Mesh(name)
+        {
+            vertices = [.. positions],
+            normals = [.. normals],
+            uv = new Vector2[positions.Count],
+            colors = colors,
+            triangles = [.. indices],
+        };
+        mesh.RecalculateBounds();
+        mesh.MarkChanged();
+        return mesh;
+    }
+}
