@@ -35,20 +35,27 @@ public sealed class LevelOneRideFrame : Benchmark
     public override void Cleanup() => _world.Dispose();
 }
 
-/// <summary>Building level 1: reading nothing (the file is parsed once), making the curve, the slide meshes, physics and the racer.</summary>
+/// <summary>
+/// Loading level 1 into a running world, as the game does between levels: the old scene goes, the curve, slide meshes,
+/// collision surface, scenery and the player's racer (with every skin model) are built, and the first frame runs.
+/// </summary>
 public sealed class LevelOneBuild : Benchmark
 {
-    private LevelFile _level = null!;
+    private World _world = null!;
 
-    public override string Name => "race/level 1 build";
+    public override string Name => "race/level 1 load";
 
-    public override void Setup() => _level = LevelFiles.Load(LevelFiles.List(LevelFiles.DefaultFolder)[0]);
+    public override void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 3 });
+        GameScenes.Register(_world);
+    }
 
     public override void Run()
     {
-        using var world = new World(new WorldOptions { Seed = 3 });
-        world.Scenes.AddToBuild(LevelScene.Definition(_level));
-        world.Scenes.LoadScene(0);
-        world.Step(1f / 60f);
+        _world.Scenes.LoadScene(1);
+        _world.Step(1f / 60f);
     }
+
+    public override void Cleanup() => _world.Dispose();
 }

@@ -10,11 +10,12 @@ namespace Chute.Game;
 /// </summary>
 public static class SlideMeshes
 {
-    public const float SegmentLength = 2f;
+    public const float SegmentLength = 3f;
     public const float ChunkLength = 100f;
     public const float BandLength = 6f;
 
     private static readonly float[] Sides = [-1f, 1f];
+    private const int UndersideStride = 4;
 
     /// <summary>Lateral sample points across the trough, from the left lip to the right lip, as fractions of the half width.</summary>
     private static readonly float[] Columns = MakeColumns();
@@ -29,6 +30,12 @@ public static class SlideMeshes
         c.Sort();
         return [.. c];
     }
+
+    /// <summary>
+    /// The collision surface needs fewer columns than the drawn one: across the curved wall the chords stay within a
+    /// hundredth of a unit of the profile, and every triangle is one more entry for the physics to keep.
+    /// </summary>
+    private static readonly float[] CollisionColumns = Enumerable.Range(0, 17).Select(i => -SlideProfile.LipReach + 2f * SlideProfile.LipReach * i / 16f).ToArray();
 
     /// <summary>The race curve's frame at a distance: the point, the level forward and the level right (no roll).</summary>
     public static (Vector3 point, Vector3 forward, Vector3 right) Frame(VertexPath path, float distance)
@@ -73,9 +80,15 @@ public static class SlideMeshes
                     var cc = SurfacePoint(f1, profile, x1);
                     var d = SurfacePoint(f1, profile, x0);
                     m.Quad(a, b, cc, d, color);
-                    // Underside, facing out and down.
-                    var down = -Vector3.UnitY * SlideProfile.Thickness;
-                    m.Quad(b + down, a + down, d + down, cc + down, under);
+                }
+                // Underside, facing out and down: seldom seen, so a few wide strips do.
+                var down = -Vector3.UnitY * SlideProfile.Thickness;
+                for (int c = 0; c + 1 < Columns.Length; c += UndersideStride)
+                {
+                    int e = Math.Min(c + UndersideStride, Columns.Length - 1);
+                    float x0 = Columns[c] * profile.HalfWidth, x1 = Columns[e] * profile.HalfWidth;
+                    m.Quad(SurfacePoint(f0, profile, x1) + down, SurfacePoint(f0, profile, x0) + down,
+                        SurfacePoint(f1, profile, x0) + down, SurfacePoint(f1, profile, x1) + down, under);
                 }
                 // Lips: a rounded bead along each top edge, and the outer faces down to the underside.
                 foreach (float side in Sides)
@@ -111,7 +124,7 @@ public static class SlideMeshes
     }
 
     /// <summary>The surface the ground probes hit: the trough up to the lips, front faces up, on its own coarser grid.</summary>
-    public static List<Mesh> BuildCollision(VertexPath path, SlideProfile profile, float segmentLength = 3f)
+    public static List<Mesh> BuildCollision(VertexPath path, SlideProfile profile, float segmentLength = 4f)
     {
         var chunks = new List<Mesh>();
         foreach (var (from, to) in Chunks(path.length))
@@ -122,7 +135,7 @@ public static class SlideMeshes
             {
                 var f = Frame(path, from + (to - from) * s / segs);
                 m.BeginRow();
-                foreach (float c in Columns) m.RowPoint(SurfacePoint(f, profile, c * profile.HalfWidth));
+                foreach (float c in CollisionColumns) m.RowPoint(SurfacePoint(f, profile, c * profile.HalfWidth));
             }
             chunks.Add(m.ToMesh($"slide collision {from:0}-{to:0}"));
         }
