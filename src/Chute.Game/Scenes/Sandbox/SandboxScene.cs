@@ -101,28 +101,28 @@ public static class SandboxScene
     {
         var comet = world.CreateObject("Comet");
         var orbiter = comet.AddComponent<Orbiter>();
-        orbiter.centre = new Vector3(0.4f, 2.6f, 9f);
-        orbiter.radius = 2.8f;
+        orbiter.centre = new Vector3(0.5f, 2.3f, 7.5f);
+        orbiter.radius = 2.4f;
         comet.transform.position = orbiter.centre + new Vector3(orbiter.radius, 0f, 0f);
         var body = comet.AddComponent<MeshRenderer>();
-        body.mesh = MeshBuilder.Sphere(0.22f, Color.White);
+        body.mesh = MeshBuilder.Sphere(0.26f, Color.White);
         body.sharedMaterial = new Material(new Color(1f, 0.95f, 0.75f)) { unlit = true };
 
         var trail = comet.AddComponent<TrailRenderer>();
         trail.time = 0.9f;
-        trail.startWidth = 0.4f;
+        trail.startWidth = 0.5f;
         trail.endWidth = 0f;
         trail.minVertexDistance = 0.08f;
-        trail.colorGradient = new ColorGradient((0f, new Color(0.75f, 0.95f, 1f, 0.9f)), (1f, new Color(0.2f, 0.5f, 1f, 0f)));
+        trail.colorGradient = new ColorGradient((0f, new Color(0.55f, 0.9f, 1f, 0.95f)), (1f, new Color(0.1f, 0.35f, 1f, 0f)));
 
         var sparks = comet.AddComponent<ParticleSystem>();
         sparks.simulationSpace = ParticleSimulationSpace.World;
-        sparks.rateOverTime = 70f;
+        sparks.rateOverTime = 90f;
         sparks.maxParticles = 200;
         sparks.startLifetime = new MinMaxFloat(0.5f, 0.9f);
         sparks.startSpeed = new MinMaxFloat(0.3f, 1.1f);
-        sparks.startSize = new MinMaxFloat(0.12f, 0.32f);
-        sparks.startColor = new Color(1f, 0.62f, 0.2f);
+        sparks.startSize = new MinMaxFloat(0.18f, 0.4f);
+        sparks.startColor = new Color(1f, 0.45f, 0.08f);
         sparks.gravityModifier = 0.15f;
         sparks.shape.shapeType = ParticleShapeType.Sphere;
         sparks.shape.radius = 0.12f;

@@ -15,7 +15,7 @@ public static class SandboxUi
     /// <summary>The face of the sound button; it appears nowhere else, so a screenshot can find the UI by it.</summary>
     public static readonly Color SoundButtonColor = new(0.55f, 0.95f, 0.10f);
 
-    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.14f, 0.8f);
+    private static readonly Color PanelColor = new(0.06f, 0.08f, 0.14f);
     private static readonly Color TitleColor = new(1f, 1f, 1f);
     private static readonly Color DarkText = new(0.08f, 0.12f, 0.04f);
     private static readonly Color TrackColor = new(0.18f, 0.21f, 0.30f);
@@ -147,7 +147,7 @@ public static class SandboxUi
         popupRect.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.45f);
         popupRect.gameObject.AddComponent<Popup>().id = PopupId;
 
-        var card = Card(popupRect.transform, "Popup Card", panel, new Vector2(860, 440), "A popup");
+        var card = Card(popupRect.transform, "Popup Card", panel, new Vector2(860, 440), "A popup", opacity: 0.97f);
         layout.Add(card, new(Middle, Middle, Vector2.Zero), new(Middle, Middle, Vector2.Zero, 1.6f));
         var body = UiFactory.CreateText(card.transform, "Body", "Shown by the popup manager.\nClose it to get back to the sandbox.", Top, new Vector2(0, -150), new Vector2(780, 130), 40, TitleColor);
         body.resizeTextForBestFit = true;
@@ -176,9 +176,9 @@ public static class SandboxUi
     }
 
     /// <summary>A dark rounded card with a title along its top.</summary>
-    private static RectTransform Card(Transform parent, string name, Sprite panel, Vector2 size, string title)
+    private static RectTransform Card(Transform parent, string name, Sprite panel, Vector2 size, string title, float opacity = 0.8f)
     {
-        var card = UiFactory.CreateImage(parent, name, Vector2.Zero, Vector2.Zero, size, panel, PanelColor);
+        var card = UiFactory.CreateImage(parent, name, Vector2.Zero, Vector2.Zero, size, panel, PanelColor.WithAlpha(opacity));
         UiFactory.CreateText(card.transform, "Title", title, Top, new Vector2(0, -42), new Vector2(size.X - 40, 56), 42, TitleColor).raycastTarget = false;
         return card.rectTransform;
     }
