@@ -48,6 +48,8 @@ internal readonly struct CameraView
     {
         Position = position;
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        Right = Vector3.Transform(Vector3.UnitX, rotation);
+        Up = Vector3.Transform(Vector3.UnitY, rotation);
         Near = MathF.Max(near, 1e-3f);
         Far = MathF.Max(far, Near * 1.001f);
         float fov = Math.Clamp(fovDegrees, 1f, 179f);
@@ -59,6 +61,8 @@ internal readonly struct CameraView
 
     public Vector3 Position { get; }
     public Vector3 Forward { get; }
+    public Vector3 Right { get; }
+    public Vector3 Up { get; }
     public float Near { get; }
     public float Far { get; }
     public Matrix4x4 ViewProjection { get; }

@@ -5,14 +5,14 @@ using Raylib_cs;
 namespace Chute.Desktop.Rendering;
 
 /// <summary>
-/// Draws every active, enabled <see cref="MeshRenderer"/> of the loaded scene and of the objects kept across loads,
-/// with depth testing and the engine's back faces culled. Walks the hierarchy by index, so it allocates nothing.
+/// Draws the active, enabled <see cref="MeshRenderer"/>s the frame's <see cref="SceneGather"/> found, with depth
+/// testing and the engine's back faces culled.
 /// </summary>
 internal sealed class MeshPass(MeshCache meshes, LitShader shader)
 {
     public int DrawnLastFrame { get; private set; }
 
-    public void Draw(World world, in CameraView view)
+    public void Draw(World world, List<MeshRenderer> renderers, in CameraView view)
     {
         DrawnLastFrame = 0;
         Rlgl.DrawRenderBatchActive();
@@ -21,9 +21,7 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
         Rlgl.SetCullFace(GlFrame.CullForEngineBackFaces);
         shader.Begin(world, view);
 
-        var scenes = world.Scenes;
-        Visit(scenes.ActiveScene.RootObjects, view);
-        Visit(scenes.PersistentScene.RootObjects, view);
+        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], view);
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -31,21 +29,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
         LitShader.End();
         Rlgl.SetCullFace(GlFrame.CullRaylibDefault);
         Rlgl.DisableDepthTest();
-    }
-
-    private void Visit(IReadOnlyList<SceneObject> objects, in CameraView view)
-    {
-        for (int i = 0; i < objects.Count; i++) Visit(objects[i], view);
-    }
-
-    private void Visit(SceneObject obj, in CameraView view)
-    {
-        if (!obj.activeSelf || obj.IsDestroyed) return;
-        var components = obj.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer renderer && renderer.enabled && renderer.IsAlive) DrawRenderer(renderer, view);
-        var children = obj.transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, view);
     }
 
     private void DrawRenderer(MeshRenderer renderer, in CameraView view)

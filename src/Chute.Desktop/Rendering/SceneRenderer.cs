@@ -1,25 +1,37 @@
 using Chute.Engine;
 using Raylib_cs;
+using EngineCamera = Chute.Engine.Camera;
 
 namespace Chute.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame of the world into the window: the sky, the scene's meshes through the lit shader, then the
-/// immediate-mode GUI. It can save the finished frame as a PNG just before it is shown.
+/// Draws a frame of the world: first every camera that draws into a render texture, then the window through the main
+/// camera (the sky, opaque meshes through the lit shader, trails, particles and world-space labels, the speed effect
+/// of motion blur), then the canvases' UI and the immediate-mode GUI on top. It can save the finished frame as a PNG
+/// just before it is shown.
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
     private readonly MeshCache _meshes;
     private readonly LitShader _shader;
     private readonly MeshPass _meshPass;
+    private readonly TextureCache _textures;
+    private readonly SceneGather _scene = new();
+    private readonly EffectsPass _effects;
+    private readonly UiPass _ui;
     private readonly GuiPass _gui;
+    private readonly FontText _text;
 
     public SceneRenderer(Log log)
     {
         _meshes = new MeshCache(log);
         _shader = new LitShader(log);
         _meshPass = new MeshPass(_meshes, _shader);
+        _textures = new TextureCache();
         var (font, loaded) = SystemFont.Load(log);
+        _text = new FontText(font);
+        _effects = new EffectsPass(font);
+        _ui = new UiPass(_text, _textures);
         _gui = new GuiPass(font, loaded);
     }
 
@@ -31,17 +43,28 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public int MeshesDrawn => _meshPass.DrawnLastFrame;
 
+    /// <summary>The measure the engine's best-fit text should use: the font the UI is drawn in.</summary>
+    public ITextMeasurer TextMeasurer => _text;
+
     public void Render(World world)
     {
+        world.UI.TextMeasurer = _text;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-        var camera = Chute.Engine.Camera.Main(world);
-        var view = camera != null
-            ? new CameraView(camera.transform.position, camera.transform.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height)
-            : new CameraView(default, System.Numerics.Quaternion.Identity, 60f, 0.3f, 1000f, width, height);
+        _scene.Collect(world);
+        var camera = EngineCamera.Main(world);
 
         Raylib.BeginDrawing();
+        for (int i = 0; i < _scene.TextureCameras.Count; i++) DrawIntoTexture(world, _scene.TextureCameras[i]);
+
+        var view = ViewOf(camera, width, height);
         SkyPass.Draw(world, camera, view);
-        if (camera != null) _meshPass.Draw(world, view);
+        if (camera != null)
+        {
+            _meshPass.Draw(world, _scene.Meshes, view);
+            _effects.Draw(_scene, view);
+            SpeedLinesPass.Draw(world.Cameras.MotionBlurIntensity, world.Time.unscaledTime, width, height);
+        }
+        _ui.Draw(world);
         _gui.Draw(world.Gui.Commands);
         if (CapturePath != null)
         {
@@ -51,11 +74,30 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
         Raylib.EndDrawing();
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
+
+    private void DrawIntoTexture(World world, EngineCamera camera)
+    {
+        var target = camera.targetTexture!;
+        var gpu = _textures.GetTarget(target);
+        var view = ViewOf(camera, target.width, target.height);
+        Raylib.BeginTextureMode(gpu);
+        SkyPass.Draw(world, camera, view);
+        _meshPass.Draw(world, _scene.Meshes, view);
+        _effects.Draw(_scene, view);
+        Raylib.EndTextureMode();
+    }
+
+    private static CameraView ViewOf(EngineCamera? camera, int width, int height) => camera != null
+        ? new CameraView(camera.transform.position, camera.transform.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height)
+        : new CameraView(default, System.Numerics.Quaternion.Identity, 60f, 0.3f, 1000f, width, height);
 
     public void Dispose()
     {
         _gui.Dispose();
+        _effects.Dispose();
+        _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
     }

@@ -410,6 +410,17 @@ public sealed class ObjectRegistry
         return null;
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on an active object that <paramref name="match"/> accepts; allocates nothing.</summary>
+    public T? FindObjectOfType<T>(Func<T, bool> match) where T : class
+    {
+        for (int i = 0; i < _all.Count; i++)
+        {
+            var c = _all[i];
+            if (c is T t && !c.destroyed && !c.gameObject.IsDestroyed && c.gameObject.activeInHierarchy && match(t)) return t;
+        }
+        return null;
+    }
+
     public T[] FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();

@@ -1,6 +1,9 @@
 namespace Chute.Engine;
 
-/// <summary>The scene's real camera: a perspective view from its object's pose.</summary>
+/// <summary>
+/// The scene's real camera: a perspective view from its object's pose. A camera with a <see cref="targetTexture"/>
+/// draws into that texture (a preview shown by a <see cref="RawImage"/>) before the frame; the one without draws the window.
+/// </summary>
 public sealed class Camera : Component
 {
     public float fieldOfView = 60f;
@@ -11,8 +14,11 @@ public sealed class Camera : Component
     /// <summary>Draw the sky gradient behind the scene instead of a flat colour.</summary>
     public bool drawSky = true;
 
-    /// <summary>The first enabled camera on an active object.</summary>
-    public static Camera? Main(World world) => world.FindObjectOfType<Camera>();
+    /// <summary>Where this camera draws; null draws the window.</summary>
+    public RenderTexture? targetTexture;
+
+    /// <summary>The first enabled camera on an active object that draws the window (cameras with a target texture are skipped).</summary>
+    public static Camera? Main(World world) => world.Objects.FindObjectOfType<Camera>(static c => c.targetTexture == null);
 }
 
 /// <summary>A directional light; the renderer uses the first one it finds.</summary>

@@ -49,6 +49,9 @@ public static class SandboxScene
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 55f;
         cam.farClipPlane = 200f;
+        var speedLines = camera.AddComponent<MotionBlur>();
+        speedLines.intensity = 0.8f;
+        speedLines.enabled = false;
 
         var sun = world.CreateObject("Directional Light");
         sun.transform.rotation = EulerAngles.ToQuaternion(new Vector3(48f, -35f, 0f));
@@ -77,6 +80,9 @@ public static class SandboxScene
         Solid(world, "Beacon Plinth", MeshBuilder.Cylinder(0.55f, 0.5f, new Color(0.55f, 0.55f, 0.6f)), new Vector3(2.1f, 0.25f, 2.2f));
 
         AddTrees(world);
+        AddComet(world);
+        AddFountain(world);
+        var preview = AddRider(world);
 
         if (world.Find(KeeperName) == null) AddKeeper(world);
 
@@ -86,6 +92,99 @@ public static class SandboxScene
         var switcher = director.AddComponent<SceneSwitcher>();
         switcher.nextScene = palette.Next;
         hud.switcher = switcher;
+
+        SandboxUi.Build(world, SandboxSounds.FindOrCreate(world), speedLines, preview);
+    }
+
+    /// <summary>A glowing ball that circles behind the yard, trailing a ribbon and sparks.</summary>
+    private static void AddComet(World world)
+    {
+        var comet = world.CreateObject("Comet");
+        var orbiter = comet.AddComponent<Orbiter>();
+        orbiter.centre = new Vector3(0.5f, 2.3f, 7.5f);
+        orbiter.radius = 2.4f;
+        comet.transform.position = orbiter.centre + new Vector3(orbiter.radius, 0f, 0f);
+        var body = comet.AddComponent<MeshRenderer>();
+        body.mesh = MeshBuilder.Sphere(0.26f, Color.White);
+        body.sharedMaterial = new Material(new Color(1f, 0.95f, 0.75f)) { unlit = true };
+
+        var trail = comet.AddComponent<TrailRenderer>();
+        trail.time = 0.9f;
+        trail.startWidth = 0.5f;
+        trail.endWidth = 0f;
+        trail.minVertexDistance = 0.08f;
+        trail.colorGradient = new ColorGradient((0f, new Color(0.55f, 0.9f, 1f, 0.95f)), (1f, new Color(0.1f, 0.35f, 1f, 0f)));
+
+        var sparks = comet.AddComponent<ParticleSystem>();
+        sparks.simulationSpace = ParticleSimulationSpace.World;
+        sparks.rateOverTime = 90f;
+        sparks.maxParticles = 200;
+        sparks.startLifetime = new MinMaxFloat(0.5f, 0.9f);
+        sparks.startSpeed = new MinMaxFloat(0.3f, 1.1f);
+        sparks.startSize = new MinMaxFloat(0.18f, 0.4f);
+        sparks.startColor = new Color(1f, 0.45f, 0.08f);
+        sparks.gravityModifier = 0.15f;
+        sparks.shape.shapeType = ParticleShapeType.Sphere;
+        sparks.shape.radius = 0.12f;
+        sparks.sizeOverLifetime = FloatCurve.Linear(1f, 0.2f);
+        sparks.colorOverLifetime = ColorGradient.FadeOut(Color.White);
+        sparks.blendMode = ParticleBlendMode.Additive;
+    }
+
+    /// <summary>A fountain of confetti, blended rather than added, so both particle looks are on show.</summary>
+    private static void AddFountain(World world)
+    {
+        var fountain = world.CreateObject("Confetti Fountain");
+        fountain.transform.position = new Vector3(-4.2f, 0.1f, 8f);
+        fountain.transform.rotation = EulerAngles.ToQuaternion(new Vector3(-90f, 0f, 0f));
+        var confetti = fountain.AddComponent<ParticleSystem>();
+        confetti.simulationSpace = ParticleSimulationSpace.World;
+        confetti.rateOverTime = 30f;
+        confetti.maxParticles = 150;
+        confetti.startLifetime = new MinMaxFloat(1.2f, 1.8f);
+        confetti.startSpeed = new MinMaxFloat(3.5f, 5f);
+        confetti.startSize = new MinMaxFloat(0.14f, 0.24f);
+        confetti.startColor = new Color(0.95f, 0.95f, 1f);
+        confetti.gravityModifier = 0.6f;
+        confetti.shape.shapeType = ParticleShapeType.Cone;
+        confetti.shape.angle = 18f;
+        confetti.shape.radius = 0.15f;
+        confetti.colorOverLifetime = new ColorGradient((0f, new Color(1f, 0.35f, 0.35f)), (0.5f, new Color(0.35f, 0.6f, 1f)), (1f, new Color(1f, 0.9f, 0.3f, 0f)));
+        confetti.blendMode = ParticleBlendMode.Alpha;
+        Solid(world, "Fountain Base", MeshBuilder.Cylinder(0.35f, 0.2f, new Color(0.5f, 0.5f, 0.56f)), new Vector3(-4.2f, 0.1f, 8f));
+    }
+
+    /// <summary>A rider on a sled going through its clips, its name tag floating above, filmed by a preview camera.</summary>
+    private static RenderTexture AddRider(World world)
+    {
+        var sled = Solid(world, "Sled", MeshBuilder.Box(new Vector3(0.6f, 0.18f, 0.9f), new Color(0.85f, 0.2f, 0.25f)), new Vector3(-1.7f, 0.09f, 0.6f));
+        sled.transform.rotation = EulerAngles.ToQuaternion(new Vector3(0f, 200f, 0f));
+        var rider = RiderFigure.Build(world, sled.transform, new Color(0.2f, 0.55f, 0.95f), new Color(0.96f, 0.8f, 0.66f));
+        rider.transform.localPosition = new Vector3(0f, 0.09f, 0f);
+
+        var tag = world.CreateObject("Rider Tag");
+        tag.transform.position = sled.transform.position;
+        var label = tag.AddComponent<TextLabel3D>();
+        label.text = "Lean";
+        label.offset = new Vector3(0f, 1.45f, 0f);
+        label.characterSize = 0.34f;
+        label.anchor = TextAnchor3D.Bottom;
+        label.maxDistance = 40f;
+        label.color = new Color(1f, 0.96f, 0.6f);
+
+        var showcase = sled.AddComponent<RiderShowcase>();
+        showcase.animator = rider.animator;
+        showcase.label = label;
+
+        var preview = new RenderTexture(256, 256, "rider cam");
+        var filming = world.CreateObject("Rider Camera");
+        filming.transform.position = sled.transform.position + new Vector3(0.6f, 1.0f, -2.0f);
+        filming.transform.LookAt(sled.transform.position + new Vector3(0f, 0.55f, 0f));
+        var camera = filming.AddComponent<Camera>();
+        camera.fieldOfView = 40f;
+        camera.farClipPlane = 60f;
+        camera.targetTexture = preview;
+        return preview;
     }
 
     private static void AddTrees(World world)

@@ -1,0 +1,57 @@
+using Chute.Engine;
+
+namespace Chute.Desktop.Rendering;
+
+/// <summary>
+/// One walk of the loaded scene and the objects kept across loads per frame, sorting what the passes draw into
+/// reused lists: mesh renderers, cameras that draw into a texture, particle systems, trails and world-space labels.
+/// Walks the hierarchy by index, so it allocates nothing once the lists have grown.
+/// </summary>
+internal sealed class SceneGather
+{
+    public List<MeshRenderer> Meshes { get; } = new(256);
+    public List<Chute.Engine.Camera> TextureCameras { get; } = [];
+    public List<ParticleSystem> Particles { get; } = [];
+    public List<TrailRenderer> Trails { get; } = [];
+    public List<TextLabel3D> Labels { get; } = [];
+
+    public bool HasEffects => Particles.Count > 0 || Trails.Count > 0 || Labels.Count > 0;
+
+    public void Collect(World world)
+    {
+        Meshes.Clear();
+        TextureCameras.Clear();
+        Particles.Clear();
+        Trails.Clear();
+        Labels.Clear();
+        var scenes = world.Scenes;
+        Visit(scenes.ActiveScene.RootObjects);
+        Visit(scenes.PersistentScene.RootObjects);
+    }
+
+    private void Visit(IReadOnlyList<SceneObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++) Visit(objects[i]);
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        if (!obj.activeSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.enabled || !c.IsAlive) continue;
+            switch (c)
+            {
+                case MeshRenderer r: Meshes.Add(r); break;
+                case ParticleSystem p when p.particleCount > 0: Particles.Add(p); break;
+                case TrailRenderer t when t.PointCount > 0: Trails.Add(t); break;
+                case TextLabel3D l when l.text.Length > 0: Labels.Add(l); break;
+                case Chute.Engine.Camera cam when cam.targetTexture != null: TextureCameras.Add(cam); break;
+            }
+        }
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject);
+    }
+}
