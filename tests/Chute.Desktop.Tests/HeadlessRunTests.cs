@@ -7,10 +7,13 @@ namespace Chute.Desktop.Tests;
 public sealed class HeadlessRunTests
 {
     [Theory]
-    [InlineData(new[] { "--frames", "30" }, 30, "Sandbox", 0)]
-    [InlineData(new[] { "--seconds", "0.5" }, 30, "Sandbox", 0)]
+    // A fresh profile: the start scene opens level 1 at once.
+    [InlineData(new[] { "--frames", "30" }, 30, "Meadow Glide", 1)]
+    [InlineData(new[] { "--seconds", "0.5" }, 30, "Meadow Glide", 1)]
+    [InlineData(new[] { "--frames", "5", "--scene", "0" }, 5, "Meadow Glide", 1)]
     [InlineData(new[] { "--frames", "5", "--scene", "Sandbox Dusk" }, 5, "Sandbox Dusk", -1)]
-    [InlineData(new[] { "--frames", "5", "--scene", "0" }, 5, "Sandbox", 0)]
+    [InlineData(new[] { "--frames", "5", "--scene", "Sandbox" }, 5, "Sandbox", -1)]
+    [InlineData(new[] { "--frames", "5", "--level", "3" }, 5, "Glacier Marathon", 3)]
     public void A_headless_run_writes_its_report_and_exits_0(string[] bound, int frames, string scene, int sceneIndex)
     {
         using var temp = new TempFolder();

@@ -9,7 +9,8 @@ public static class GameScenes
     /// <summary>Registers every scene. Level files that cannot be used are left out, each with one error line; they are returned too.</summary>
     public static IReadOnlyList<string> Register(World world, string? levelFolder = null)
     {
-        world.Scenes.AddToBuild(new SceneDefinition(SandboxScene.DayName, SandboxScene.BuildDay));
+        world.Scenes.AddToBuild(StartScene.Definition);
+        world.Scenes.AddNamed(new SceneDefinition(SandboxScene.DayName, SandboxScene.BuildDay));
         world.Scenes.AddNamed(new SceneDefinition(SandboxScene.DuskName, SandboxScene.BuildDusk));
         world.Scenes.AddNamed(MainMenuScene.Definition);
         world.Scenes.AddNamed(LoadingScene.Definition);

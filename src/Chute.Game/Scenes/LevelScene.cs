@@ -112,5 +112,13 @@ public static class LevelScene
         var canvas = UiFactory.CreateCanvas(world, "Canvas");
         if (canvas.GetComponent<GraphicRaycaster>() == null) canvas.gameObject.AddComponent<GraphicRaycaster>();
         UiFactory.CreateEventSystem(world);
+
+        var panel = UiFactory.CreateStretched(canvas.transform, "Gameplay Panel").gameObject.AddComponent<GameplayPanelControl>();
+        var white = new Color(1f, 1f, 1f);
+        panel.levelNumberText = UiFactory.CreateText(panel.transform, "Level Number", "level", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(600, 90), 64, white);
+        panel.tapToPlayText = UiFactory.CreateText(panel.transform, "Tap To Play", "Drag to steer - press to start", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(1400, 90), 60, white);
+        // The controls line goes with the prompt when the race starts.
+        UiFactory.CreateText(panel.tapToPlayText.transform, "Controls Hint", "Mouse drag or Left/Right (A/D) to steer - ride over the rim to fly",
+            new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(1600, 60), 34, new Color(1f, 1f, 1f, 0.85f));
     }
 }

@@ -4,6 +4,7 @@ using Chute.Game.Scenes.Sandbox;
 
 namespace Chute.Game.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class SandboxSceneTests
 {
     private const float Dt = 1f / 60f;
@@ -12,17 +13,16 @@ public sealed class SandboxSceneTests
     {
         var world = new World(new WorldOptions { RethrowCallbackExceptions = true });
         GameScenes.Register(world);
-        world.Scenes.LoadScene(0);
+        world.Scenes.LoadScene(SandboxScene.DayName);
         world.Step(Dt);
         return world;
     }
 
     [Fact]
-    public void The_start_scene_is_the_sandbox_with_a_camera_a_light_and_its_label()
+    public void The_sandbox_has_a_camera_a_light_and_its_label()
     {
         using var world = StartSandbox();
         Assert.Equal(SandboxScene.DayName, world.Scenes.ActiveScene.name);
-        Assert.Equal(0, world.Scenes.ActiveScene.buildIndex);
         Assert.NotNull(Camera.Main(world));
         Assert.NotNull(world.FindObjectOfType<Light>());
         Assert.True(world.RenderSettings.fog);
@@ -94,7 +94,7 @@ public sealed class SandboxSceneTests
     {
         using var world = StartSandbox();
         // Stay in this sandbox for the whole programme.
-        world.FindObjectOfType<SceneSwitcher>()!.stayTime = 60f;
+        world.FindObjectOfType<SandboxSwapper>()!.stayTime = 60f;
         var showcase = world.FindObjectOfType<RiderShowcase>()!;
         var animator = showcase.animator!;
         var tag = world.FindObjectOfType<TextLabel3D>()!;

@@ -9,7 +9,7 @@ namespace Chute.Game.Scenes.Sandbox;
 public sealed class SandboxHud : Component
 {
     public string sceneTitle = "";
-    public SceneSwitcher? switcher;
+    public SandboxSwapper? switcher;
 
     private static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 0.55f);
     private static readonly Color Title = new(1f, 1f, 1f);

@@ -89,7 +89,7 @@ public static class SandboxScene
         var director = world.CreateObject("Sandbox Director");
         var hud = director.AddComponent<SandboxHud>();
         hud.sceneTitle = sceneName;
-        var switcher = director.AddComponent<SceneSwitcher>();
+        var switcher = director.AddComponent<SandboxSwapper>();
         switcher.nextScene = palette.Next;
         hud.switcher = switcher;
 

@@ -3,7 +3,7 @@ using Chute.Engine;
 namespace Chute.Game.Scenes.Sandbox;
 
 /// <summary>Loads <see cref="nextScene"/> once its scene has run for <see cref="stayTime"/> seconds of game time.</summary>
-public sealed class SceneSwitcher : Component
+public sealed class SandboxSwapper : Component
 {
     public string nextScene = "";
     public float stayTime = 6f;
