@@ -61,6 +61,8 @@ public sealed class GameplayPanelControl : Component
         if (tapToPlayText == null) return;
         World.Tweens.Kill(tapToPlayText.gameObject.name);
         tapToPlayText.gameObject.SetActive(false);
+        // The prompt's shaded strip, when it has one, goes with it.
+        if (tapToPlayText.transform.parent is { } strip && strip.gameObject.GetComponent<Image>() != null && strip != transform) strip.gameObject.SetActive(false);
     }
 
     public void HidePanel()
