@@ -4,21 +4,23 @@ using Chute.Game.Scenes;
 
 namespace Chute.Bench.Game;
 
-/// <summary>One headless frame of level 1 with the autopilot riding (and now and then flying): the simulation's whole cost.</summary>
-public sealed class LevelOneRideFrame : Benchmark
+/// <summary>One headless frame of level 1 with the autopilot riding and now and then flying: the simulation's whole cost.</summary>
+public class LevelOneRideFrame : Benchmark
 {
     private World _world = null!;
     private PathFollower _rider = null!;
 
-    public override string Name => "race/level 1 frame, autopilot";
+    public override string Name => "race/level 1 frame, autopilot with flights";
+
+    /// <summary>The lane the pilot holds, or none to let it change lanes and take off.</summary>
+    protected virtual float? HoldLane => null;
 
     public override void Setup()
     {
         _world = new World(new WorldOptions { Seed = 3 });
-        var level = LevelFiles.Load(LevelFiles.List(LevelFiles.DefaultFolder)[0]);
-        _world.Scenes.AddToBuild(LevelScene.Definition(level));
-        _world.InputSource = new AutoPilot(null, 3);
-        _world.Scenes.LoadScene(0);
+        GameScenes.Register(_world);
+        _world.InputSource = new AutoPilot(null, 3) { holdLane = HoldLane };
+        _world.Scenes.LoadScene(1);
         _world.Step(1f / 60f);
         _rider = _world.FindObjectOfType<PathFollower>()!;
         // Ride through a few take-offs and landings so every path the frame takes is warm.
@@ -33,6 +35,14 @@ public sealed class LevelOneRideFrame : Benchmark
     }
 
     public override void Cleanup() => _world.Dispose();
+}
+
+/// <summary>The steady state: the pilot holds a lane up the wall, so no take-off, landing or effect starts.</summary>
+public sealed class LevelOneSteadyFrame : LevelOneRideFrame
+{
+    public override string Name => "race/level 1 frame, holding a lane";
+
+    protected override float? HoldLane => 0.5f;
 }
 
 /// <summary>
