@@ -30,7 +30,7 @@ public static class SkinGalleryScene
 
         var camera = world.CreateObject("Main Camera");
         camera.tag = "MainCamera";
-        camera.transform.position = new Vector3(0f, 5.6f, -7.6f);
+        camera.transform.position = new Vector3(0f, 6.6f, -10.2f);
         camera.transform.LookAt(new Vector3(0f, 0.4f, RowGap * (rows - 1) * 0.5f + 0.3f));
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 55f;
@@ -61,7 +61,7 @@ public static class SkinGalleryScene
 
             var label = model.CreateChild("Label").AddComponent<TextLabel3D>();
             label.text = $"{i}  {info.name}";
-            label.characterSize = 0.32f;
+            label.characterSize = 0.24f;
             label.offset = new Vector3(0f, 2.1f, 0f);
             label.anchor = TextAnchor3D.Bottom;
             label.color = Color.Black;
