@@ -32,6 +32,9 @@ internal sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Multisampled edges (on by default; off saves a great deal on software GL).</summary>
+    public bool Msaa { get; init; } = true;
+
     /// <summary>Lets the developer panels (the level jump) open.</summary>
     public bool Debug { get; init; }
     public bool ShowHelp { get; init; }
@@ -74,6 +77,7 @@ internal static class CommandLine
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
+          --msaa on|off        smooth polygon edges (default on; off is much cheaper without a GPU)
           --debug              allow the developer panels (the level-jump panel)
           --help               show this help
         """;
@@ -161,6 +165,10 @@ internal static class CommandLine
                         o = o with { CameraOffset = new System.Numerics.Vector3(v[0], v[1], v[2]) };
                     else error = $"--camera-offset expects three numbers like 0,7,-10, not '{value}'";
                     break;
+                case "--msaa":
+                    if (value is "on" or "off") o = o with { Msaa = value == "on" };
+                    else error = $"--msaa expects on or off, not '{value}'";
+                    break;
                 case "--report":
                 case "--screenshot":
                 case "--profile":
@@ -182,7 +190,7 @@ internal static class CommandLine
     private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--debug" or "--help";
 
     private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
-        or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset";
+        or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset" or "--msaa";
 
     private static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -34,6 +34,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Pilot_camera_and_edge_options_are_read()
+    {
+        var o = CommandLine.Parse(["--lane", "-0.8", "--camera-offset", "0,14,-26", "--msaa", "off"]).Options!;
+        Assert.Equal(-0.8f, o.Lane);
+        Assert.True(o.Autoplay, "holding a lane needs the pilot");
+        Assert.Equal(new System.Numerics.Vector3(0, 14, -26), o.CameraOffset);
+        Assert.False(o.Msaa);
+        Assert.True(CommandLine.Parse([]).Options!.Msaa);
+    }
+
+    [Fact]
     public void Paths_are_kept_as_given()
     {
         var o = CommandLine.Parse(["--report", "out/run.json", "--screenshot=/tmp/a b.png", "--frames", "3", "--profile", "p"]).Options!;
@@ -48,7 +59,7 @@ public sealed class CommandLineTests
         var result = CommandLine.Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--level", "--headless", "--seconds", "--frames", "--autoplay", "--seed", "--report",
-                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--help" })
+                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--lane", "--camera-offset", "--msaa", "--help" })
             Assert.Contains(option, CommandLine.Usage);
     }
 
@@ -71,6 +82,10 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames or --seconds")]
+    [InlineData("--lane 1.2", "--lane expects a number from -0.98 to 0.98")]
+    [InlineData("--camera-offset 0,7", "--camera-offset expects three numbers")]
+    [InlineData("--camera-offset 0,NaN,1", "--camera-offset expects three numbers")]
+    [InlineData("--msaa 8", "--msaa expects on or off")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var result = CommandLine.Parse(Split(line));

@@ -21,27 +21,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-
-        void main()
-        {
-            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource =
-        """
-        #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-
         uniform vec4 baseColor;
         uniform int useVertexColor;
         uniform int unlit;
@@ -50,31 +29,49 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 cameraPos;
         uniform int fogOn;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;      // start, end
+
+        // Lit per vertex: the game's meshes are flat-shaded quads, so this matches per-pixel light, and software GL
+        // (test machines without a GPU) spends its time on pixels.
+        out vec4 litColor;
+        out float fogAmount;
+
+        void main()
+        {
+            vec4 albedo = useVertexColor == 1 ? baseColor * vertexColor : baseColor;
+            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            if (unlit == 1)
+            {
+                litColor = albedo;
+                fogAmount = 0.0;
+            }
+            else
+            {
+                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // Faces turned up catch more of the sky than faces turned down.
+                vec3 sky = ambient * (0.8 + 0.2 * n.y);
+                litColor = vec4(albedo.rgb * (sky + lightColor * diffuse), albedo.a);
+                float d = distance(worldPos, cameraPos);
+                fogAmount = fogOn == 1 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            }
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec4 litColor;
+        in float fogAmount;
+
+        uniform vec3 fogColor;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = useVertexColor == 1 ? baseColor * fragColor : baseColor;
-            if (unlit == 1)
-            {
-                finalColor = albedo;
-                return;
-            }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // Faces turned up catch more of the sky than faces turned down.
-            vec3 sky = ambient * (0.8 + 0.2 * n.y);
-            vec3 rgb = albedo.rgb * (sky + lightColor * diffuse);
-            if (fogOn == 1)
-            {
-                float d = distance(fragWorldPos, cameraPos);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                rgb = mix(rgb, fogColor, f);
-            }
-            finalColor = vec4(rgb, albedo.a);
+            finalColor = vec4(mix(litColor.rgb, fogColor, fogAmount), litColor.a);
         }
         """;
 

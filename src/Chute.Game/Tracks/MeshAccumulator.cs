@@ -37,6 +37,24 @@ public sealed class MeshAccumulator(bool shareRows = false)
         Add(i, i + 1, i + 2);
     }
 
+    /// <summary>Adds a copy of <paramref name="mesh"/> moved by <paramref name="placement"/> and tinted, so many props can share one draw.</summary>
+    public void Append(Mesh mesh, Matrix4x4 placement, Color tint)
+    {
+        int start = _vertices.Count;
+        for (int i = 0; i < mesh.vertices.Length; i++)
+        {
+            _vertices.Add(Vector3.Transform(mesh.vertices[i], placement));
+            _colors.Add(i < mesh.colors.Length ? mesh.colors[i] * tint : tint);
+        }
+        foreach (var index in mesh.triangles) Check(start + index);
+        foreach (var index in mesh.triangles) _indices.Add((ushort)(start + index));
+    }
+
+    private static void Check(int index)
+    {
+        if (index > ushort.MaxValue) throw new InvalidOperationException("A mesh chunk passed 65,536 vertices; cut it smaller.");
+    }
+
     public void BeginRow()
     {
         if (!shareRows) throw new InvalidOperationException("Rows need an accumulator made with shareRows.");
@@ -60,7 +78,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
 
     private void Add(int a, int b, int c)
     {
-        if (c > ushort.MaxValue) throw new InvalidOperationException("A mesh chunk passed 65,536 vertices; cut it smaller.");
+        Check(Math.Max(a, Math.Max(b, c)));
         _indices.Add((ushort)a);
         _indices.Add((ushort)b);
         _indices.Add((ushort)c);

@@ -38,31 +38,45 @@ public static class TrackBuilder
 
     private static void BuildSupports(SceneObject slide, VertexPath path, SlideProfile profile, float drawDistance)
     {
-        var pillar = new Material(new Color(0.93f, 0.93f, 0.96f));
-        var beam = new Material(new Color(0.75f, 0.78f, 0.84f));
-        var holder = slide.CreateChild("Supports");
-        int i = 0;
+        var pillar = new Color(0.93f, 0.93f, 0.96f);
+        var beam = new Color(0.75f, 0.78f, 0.84f);
+        var legMesh = MeshBuilder.Cylinder(0.35f, 1f, Color.White, 10, "Leg");
+        var beamMesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
+        // The supports of each stretch of slide are one mesh: dozens of legs cost one draw.
+        var groups = new Dictionary<int, MeshAccumulator>();
         foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
         {
             float height = top.Y;
             if (height < 1f) continue;
-            var support = holder.CreateChild("Support " + i++);
-            support.transform.position = new Vector3(top.X, 0, top.Z);
-            support.transform.rotation = Transform.LookRotation(forward, Vector3.UnitY);
-            // Two legs under the walls and a cross beam under the trough.
+            var m = Group(groups, path, top);
+            var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
-                var leg = support.CreateChild("Leg").AddComponent<MeshRenderer>();
-                leg.mesh = MeshBuilder.Cylinder(0.35f, height, Color.White, 10, "Leg");
-                leg.sharedMaterial = pillar;
-                leg.transform.localPosition = new Vector3(side * profile.HalfWidth * 0.7f, 0, 0);
-                leg.cullDistance = drawDistance;
+                var at = new Vector3(top.X, 0, top.Z) + right * (side * profile.HalfWidth * 0.7f);
+                m.Append(legMesh, Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(at), pillar);
             }
-            var bar = support.CreateChild("Beam").AddComponent<MeshRenderer>();
-            bar.mesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
-            bar.sharedMaterial = beam;
-            bar.transform.localPosition = new Vector3(0, height - 0.2f, 0);
-            bar.cullDistance = drawDistance;
+            var beamAt = Transform.LookRotation(forward, Vector3.UnitY);
+            m.Append(beamMesh, Matrix4x4.CreateFromQuaternion(beamAt) * Matrix4x4.CreateTranslation(new Vector3(top.X, height - 0.2f, top.Z)), beam);
+        }
+        Place(slide.CreateChild("Supports"), groups, drawDistance);
+    }
+
+    private static MeshAccumulator Group(Dictionary<int, MeshAccumulator> groups, VertexPath path, Vector3 near)
+    {
+        int key = (int)(path.GetClosestDistanceAlongPath(near) / SlideMeshes.ChunkLength);
+        if (!groups.TryGetValue(key, out var m)) groups[key] = m = new MeshAccumulator();
+        return m;
+    }
+
+    private static void Place(SceneObject holder, Dictionary<int, MeshAccumulator> groups, float drawDistance)
+    {
+        var material = new Material(Color.White);
+        foreach (var (key, m) in groups.OrderBy(g => g.Key))
+        {
+            var r = holder.CreateChild(holder.name + " " + key).AddComponent<MeshRenderer>();
+            r.mesh = m.ToMesh(holder.name + " " + key);
+            r.sharedMaterial = material;
+            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
         }
     }
 
@@ -118,40 +132,37 @@ public static class TrackBuilder
     private static void BuildScenery(World world, VertexPath path, GameRandom random, Color groundColor, float drawDistance)
     {
         var holder = world.CreateObject("Scenery");
-        var trunk = new Material(new Color(0.45f, 0.3f, 0.18f));
-        var leaves = new Material(Color.Lerp(groundColor, new Color(0.1f, 0.45f, 0.15f), 0.6f));
-        var rock = new Material(new Color(0.6f, 0.6f, 0.62f));
+        var trunk = new Color(0.45f, 0.3f, 0.18f);
+        var leaves = Color.Lerp(groundColor, new Color(0.1f, 0.45f, 0.15f), 0.6f);
+        var rock = new Color(0.6f, 0.6f, 0.62f);
         var trunkMesh = MeshBuilder.Cylinder(0.6f, 4f, Color.White, 8, "Trunk");
         var crownMesh = MeshBuilder.Sphere(3f, Color.White, 10, 8, "Crown");
         var rockMesh = MeshBuilder.Sphere(2.5f, Color.White, 7, 5, "Rock");
+        var groups = new Dictionary<int, MeshAccumulator>();
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
+            var m = Group(groups, path, f.point);
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
                 float off = random.Range(14f, 90f);
                 var p = f.point + f.right * (side * off) + f.forward * random.Range(-8f, 8f);
-                var spot = holder.CreateChild("Prop");
-                spot.transform.position = new Vector3(p.X, 0, p.Z);
+                var ground = new Vector3(p.X, 0, p.Z);
                 float scale = random.Range(0.8f, 1.8f);
-                spot.transform.localScale = new Vector3(scale);
+                var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
                 if (random.value < 0.8f)
                 {
-                    var t = spot.CreateChild("Trunk").AddComponent<MeshRenderer>();
-                    t.mesh = trunkMesh; t.sharedMaterial = trunk; t.cullDistance = drawDistance;
-                    var c = spot.CreateChild("Crown").AddComponent<MeshRenderer>();
-                    c.mesh = crownMesh; c.sharedMaterial = leaves; c.cullDistance = drawDistance;
-                    c.transform.localPosition = new Vector3(0, 5.5f, 0);
+                    m.Append(trunkMesh, place, trunk);
+                    m.Append(crownMesh, Matrix4x4.CreateTranslation(0, 5.5f, 0) * place, leaves);
                 }
                 else
                 {
-                    var r = spot.CreateChild("Rock").AddComponent<MeshRenderer>();
-                    r.mesh = rockMesh; r.sharedMaterial = rock; r.cullDistance = drawDistance;
-                    r.transform.localScale = new Vector3(1.4f, 0.7f, 1.1f);
+                    m.Append(rockMesh, Matrix4x4.CreateScale(1.4f, 0.7f, 1.1f) * place, rock);
                 }
             }
         }
+        Place(holder, groups, drawDistance);
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
