@@ -123,6 +123,13 @@ public sealed class Tweener : Tween
         if (_relative) _to += _from;
     }
 
+    /// <summary><paramref name="v"/> with one axis (0 x, 1 y, 2 z) replaced.</summary>
+    private static Vector3 WithAxis(Vector3 v, int axis, float value)
+    {
+        v[axis] = value;
+        return v;
+    }
+
     private protected override void Evaluate(float position)
     {
         float k = Eased(position);
@@ -134,51 +141,15 @@ public sealed class Tweener : Tween
             case TweenProperty.Position:
                 t!.position = Vector3.Lerp(_from, _to, k);
                 return;
-            case TweenProperty.PositionX:
-            {
-                var p = t!.position;
-                p.X = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.position = p;
+            case TweenProperty.PositionX or TweenProperty.PositionY or TweenProperty.PositionZ:
+                t!.position = WithAxis(t.position, _property - TweenProperty.PositionX, Mathf.LerpUnclamped(_from.X, _to.X, k));
                 return;
-            }
-            case TweenProperty.PositionY:
-            {
-                var p = t!.position;
-                p.Y = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.position = p;
-                return;
-            }
-            case TweenProperty.PositionZ:
-            {
-                var p = t!.position;
-                p.Z = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.position = p;
-                return;
-            }
             case TweenProperty.LocalPosition:
                 t!.localPosition = Vector3.Lerp(_from, _to, k);
                 return;
-            case TweenProperty.LocalPositionX:
-            {
-                var p = t!.localPosition;
-                p.X = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.localPosition = p;
+            case TweenProperty.LocalPositionX or TweenProperty.LocalPositionY or TweenProperty.LocalPositionZ:
+                t!.localPosition = WithAxis(t.localPosition, _property - TweenProperty.LocalPositionX, Mathf.LerpUnclamped(_from.X, _to.X, k));
                 return;
-            }
-            case TweenProperty.LocalPositionY:
-            {
-                var p = t!.localPosition;
-                p.Y = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.localPosition = p;
-                return;
-            }
-            case TweenProperty.LocalPositionZ:
-            {
-                var p = t!.localPosition;
-                p.Z = Mathf.LerpUnclamped(_from.X, _to.X, k);
-                t.localPosition = p;
-                return;
-            }
             case TweenProperty.Rotation:
                 t!.rotation = Quaternion.Slerp(_fromRotation, _toRotation, k);
                 return;
