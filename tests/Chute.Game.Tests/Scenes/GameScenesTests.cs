@@ -1,0 +1,30 @@
+using Chute.Engine;
+using Chute.Game.Scenes;
+
+namespace Chute.Game.Tests.Scenes;
+
+[Collection(GameCollection.Name)]
+public sealed class GameScenesTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chute-levels-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_broken_level_file_is_left_out_with_one_error_naming_it_and_the_others_keep_their_order()
+    {
+        var shipped = LevelFiles.List(LevelFiles.DefaultFolder);
+        File.Copy(shipped[0], Path.Combine(_dir, "a.json"));
+        File.WriteAllText(Path.Combine(_dir, "b.json"), "{ \"version\": 1, ");
+        File.Copy(shipped[1], Path.Combine(_dir, "c.json"));
+        using var world = TestWorld.Create(out var log);
+
+        var problems = GameScenes.Register(world, _dir);
+
+        var problem = Assert.Single(problems);
+        Assert.StartsWith("b.json: ", problem);
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.Equal(3, world.Scenes.sceneCountInBuildSettings); // the start scene and the two good levels
+        Assert.Equal(LevelFiles.Load(shipped[1]).name, world.Scenes.GetBuildScene(2)!.Name);
+    }
+}
