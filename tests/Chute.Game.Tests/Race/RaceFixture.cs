@@ -11,8 +11,9 @@ public sealed class RaceFixture : IDisposable
 
     /// <param name="addToScene">Adds objects to the scene as it is built, so they are there on its first frame.</param>
     /// <param name="editLevel">Changes the level before the scene is built.</param>
+    /// <param name="finishLine">False takes the finish trigger away, for rides longer than the slide's run to the line.</param>
     public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
-        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null)
+        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true)
     {
         Log = new MemoryLogSink();
         var log = new Log();
@@ -25,6 +26,7 @@ public sealed class RaceFixture : IDisposable
         World.Scenes.AddToBuild(new SceneDefinition(Level.name, w =>
         {
             LevelScene.Build(w, Level);
+            if (!finishLine) w.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
             addToScene?.Invoke(w);
         }));
         World.Scenes.LoadScene(0);
