@@ -150,11 +150,13 @@ public sealed class FinishTests
         Assert.Equal(slot, rider.finishDistanceTravelled, 3);
         Assert.Equal(n == 1, f.Finish.finishParticle.isPlaying);
         Assert.Equal(levelBefore + 1, f.Level);
+        // The place is the distance ranking's, not the arrival order: the stand-ins' records stayed behind the player.
+        Assert.Equal(1, rider.distance!.rank);
 
         // It rolls on to its slot and stops there.
         f.Race.Step(180);
         Assert.Equal(slot, rider.distanceTravelled, 3);
-        Assert.Equal(slot, rider.distance!.distance, 3);
+        Assert.Equal(slot, rider.distance.distance, 3);
     }
 
     [Fact]
