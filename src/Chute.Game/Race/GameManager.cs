@@ -11,14 +11,11 @@ namespace Chute.Game;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static GameManager? s_instance;
+    // One slot per world: worlds that run side by side (tests, benchmarks) must not take each other's manager.
+    private static readonly PerWorld<GameManager?> s_instance = new(null);
 
-    /// <summary>The manager of the running scene; none once its object is destroyed or in another world.</summary>
-    public static GameManager? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    /// <summary>The manager of the running scene; none once its object is destroyed.</summary>
+    public static GameManager? Instance => s_instance.Value is { IsAlive: true } manager ? manager : null;
 
     /// <summary>The track pieces in riding order (filled by <see cref="CollectPathsFromAllPath"/>).</summary>
     public List<SceneObject> Paths = [];
@@ -30,7 +27,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(World, this);
         World.Time.targetFrameRate = 60;
         ConstructLine();
     }

@@ -2,7 +2,10 @@ using Chute.Engine;
 
 namespace Chute.Game;
 
-/// <summary>What a run report says about the race: the curve's length, where the finish section starts, and each racer.</summary>
+/// <summary>
+/// What a run report says about the race: the curve's length, where the finish section starts, each racer with its place
+/// and whether it crossed the line, how many have arrived and whether the ranking has frozen.
+/// </summary>
 public static class RaceReport
 {
     public static void Fill(World world, Action<string, object?> set)
@@ -20,18 +23,22 @@ public static class RaceReport
         foreach (var counter in world.FindObjectsOfType<DistanceCounter>())
         {
             var rider = counter.GetComponent<PathFollower>();
+            bool finished = rider?.isfinish ?? counter.GetComponent<IFinishingRider>()?.HasFinished ?? false;
             racers.Add(new Dictionary<string, object?>
             {
                 ["name"] = counter.name,
                 ["isPlayer"] = counter.GetComponent<Player>() != null,
                 ["distance"] = Math.Round(counter.distance, 2),
                 ["rank"] = counter.rank,
-                ["finished"] = rider?.isfinish ?? false,
+                ["place"] = counter.text?.text is { Length: > 0 } place ? place : null,
+                ["finished"] = finished,
                 ["reachedFinishSection"] = finishStart != null && counter.distance >= finishStart,
                 ["flights"] = rider?.flights ?? 0,
             });
         }
         set("racers", racers);
+        set("arrivals", manager?.finish?.playerCount);
+        set("rankingFrozen", world.FindObjectOfType<RaceManager>() is { } ranking ? !ranking.canSort : null);
         set("coins", world.Prefs.GetInt(PrefKeys.Coin, 0));
     }
 }

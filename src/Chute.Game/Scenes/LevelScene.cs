@@ -48,6 +48,7 @@ public static class LevelScene
         var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
         // The slide is open: a racer that reaches its end stops there rather than wrapping to the top.
         player.endOfPathInstruction = EndOfPathInstruction.Stop;
+        BuildRaceManager(world);
         BuildCamera(world, manager, look);
         BuildUiRoot(world);
     }
@@ -69,18 +70,64 @@ public static class LevelScene
         }
         var finishObject = allPath.CreateChild("Finish");
         finishObject.tag = "Finish";
+        var finishPoints = level.finish.Points().ToList();
+        // The section stands on its first marker, facing down the slide: the line is there, and the race HUD measures
+        // progress against this object's position.
+        if (finishPoints.Count > 0) finishObject.transform.SetPositionAndRotation(finishPoints[0], FinishFacing(level, finishPoints));
         var finish = finishObject.AddComponent<Finish>();
         var finishMarkers = new List<Transform>();
         int n = 0;
-        foreach (var p in level.finish.Points())
+        foreach (var p in finishPoints)
         {
             var marker = finishObject.CreateChild("Finish Marker " + n++);
             marker.transform.position = p;
             finishMarkers.Add(marker.transform);
         }
         finish.finishLineWayPoints = [.. finishMarkers];
+
+        var slots = new List<Transform>();
+        foreach (var s in level.finish.slots)
+        {
+            var slot = finishObject.CreateChild("Finish Slot " + (slots.Count + 1));
+            slot.transform.position = LevelVectors.ToVector(s);
+            slots.Add(slot.transform);
+        }
+        finish.finishLineFinishPositions = [.. slots];
+        finish.finishParticle = RaceEffects.BurstSparks(finishObject, "FinishParticle", new Vector3(0, 3, 0));
+
+        // The line: a trigger across the slide and well up its walls, deep enough along it that a boosted racer
+        // cannot pass through between two physics steps.
+        if (finishPoints.Count > 0)
+        {
+            float width = level.racers.player.tobogganWidth ?? 2f;
+            var line = finishObject.AddComponent<BoxCollider>();
+            line.isTrigger = true;
+            line.center = new Vector3(0, 2f, 0);
+            line.size = new Vector3(2 * width + 4, 10, 8);
+        }
         manager.CollectPathsFromAllPath();
     }
+
+    /// <summary>Down the slide at the finish: toward the next finish marker, or on from the last track marker.</summary>
+    private static Quaternion FinishFacing(LevelFile level, List<Vector3> finishPoints)
+    {
+        var from = finishPoints[0];
+        var to = finishPoints.Count > 1 ? finishPoints[1] : from + (from - LastTrackMarker(level, from));
+        var flat = new Vector3(to.X - from.X, 0, to.Z - from.Z);
+        return flat.LengthSquared() < 1e-6f ? Quaternion.Identity : Transform.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+    }
+
+    private static Vector3 LastTrackMarker(LevelFile level, Vector3 fallback)
+    {
+        for (int i = level.pieces.Count - 1; i >= 0; i--)
+        {
+            var markers = level.pieces[i].markers;
+            if (markers.Count > 0) return LevelVectors.ToVector(markers[^1]);
+        }
+        return fallback - Vector3.UnitZ;
+    }
+
+    private static void BuildRaceManager(World world) => world.CreateObject(RaceManager.ObjectName).AddComponent<RaceManager>();
 
     private static void BuildCamera(World world, GameManager manager, LevelLook look)
     {

@@ -8,7 +8,8 @@ public class BoostTests
     [Fact]
     public void A_super_boost_raises_the_top_speed_two_and_a_half_fold_for_six_seconds_and_a_second_one_is_ignored()
     {
-        using var race = new RaceFixture(maxSpeed: 50);
+        // Six seconds at boost speed run past the test slide's finish line, which would slow the racer down.
+        using var race = new RaceFixture(maxSpeed: 50, finishLine: false);
         var rider = race.RideUnsteered();
         rider.acclearionRate = 20;
         race.Step(180);

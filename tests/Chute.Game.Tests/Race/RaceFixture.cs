@@ -9,7 +9,11 @@ public sealed class RaceFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
 
-    public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f)
+    /// <param name="addToScene">Adds objects to the scene as it is built, so they are there on its first frame.</param>
+    /// <param name="editLevel">Changes the level before the scene is built.</param>
+    /// <param name="finishLine">False takes the finish trigger away, for rides longer than the slide's run to the line.</param>
+    public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
+        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true)
     {
         Log = new MemoryLogSink();
         var log = new Log();
@@ -18,7 +22,13 @@ public sealed class RaceFixture : IDisposable
         Input = new ScriptedInput();
         World.InputSource = Input;
         Level = MakeLevel(deviation, maxSpeed, ejection, width);
-        World.Scenes.AddToBuild(LevelScene.Definition(Level));
+        editLevel?.Invoke(Level);
+        World.Scenes.AddToBuild(new SceneDefinition(Level.name, w =>
+        {
+            LevelScene.Build(w, Level);
+            if (!finishLine) w.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
+            addToScene?.Invoke(w);
+        }));
         World.Scenes.LoadScene(0);
         Step();
         Rider = World.FindObjectOfType<PathFollower>()!;
