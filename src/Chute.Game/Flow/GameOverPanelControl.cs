@@ -47,9 +47,13 @@ public sealed class GameOverPanelControl : Component
     public Coins? coinstext;
     public CoinFlyEffect? Coinflys;
 
+    /// <summary>The banner's shown size: its picture is authored large and shrinks onto the screen from 0.7 to this.</summary>
+    public float BannerScale = 0.22f;
+
     /// <summary>Optional labels that show what the next and double buttons pay.</summary>
     public Text? rewardText;
     public Text? doubleRewardText;
+    public SceneObject? rewardIcon;
 
     /// <summary>Coins for places 1 … 6.</summary>
     public int[] awardcoin = [260, 130, 80, 60, 60, 60];
@@ -106,8 +110,7 @@ public sealed class GameOverPanelControl : Component
 
         var counter = World.FindObjectOfType<Player>()?.GetComponent<DistanceCounter>();
         // Before the first ranking pass the rank is still 0; the panel then pays the last place rather than fail.
-        _rank = Math.Clamp(counter?.rank ?? 0, 1, awardcoin.Length);
-        if (counter == null || counter.rank < 1) _rank = awardcoin.Length;
+        _rank = counter is { rank: >= 1 } ? Math.Min(counter.rank, awardcoin.Length) : awardcoin.Length;
 
         var canvas = GameCanvasControl.Instance;
         if (gameState == GameState.LevelCompleted)
@@ -131,6 +134,7 @@ public sealed class GameOverPanelControl : Component
         World.Tweens.DelayedCall(appearDelay, Appear, unscaled: true).SetLink(gameObject);
         awardcoinnum = awardcoin[_rank - 1];
         SetText(rewardText, _state == GameState.LevelCompleted ? "+" + awardcoinnum.ToString(CultureInfo.InvariantCulture) : "retry");
+        rewardIcon?.SetActive(_state == GameState.LevelCompleted);
         SetText(doubleRewardText, "+" + (2 * awardcoinnum).ToString(CultureInfo.InvariantCulture));
         gameObject.SetActive(true);
     }
@@ -177,9 +181,6 @@ public sealed class GameOverPanelControl : Component
             NextButton.gameObject.SetActive(true);
         }
     }
-
-    /// <summary>The banner's full size: its picture is drawn large and shown at this scale.</summary>
-    public float BannerScale = 0.22f;
 
     /// <summary>Next: a won level pays its reward and moves on; a lost one is played again, without coins.</summary>
     public void OnNextButtonPressed()
