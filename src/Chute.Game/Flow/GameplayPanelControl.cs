@@ -24,6 +24,9 @@ public sealed class GameplayPanelControl : Component
     public bool useTapControlTutorial = true;
     public bool useHandSliderTutorial;
     public Text? levelNumberText;
+
+    /// <summary>Optional backdrop behind the level label; it shows and hides with the label.</summary>
+    public SceneObject? levelNumberbg;
     public SceneObject? progressBar;
     public Image? progressFillBar;
     public Text? tapToPlayText;
@@ -48,6 +51,7 @@ public sealed class GameplayPanelControl : Component
     {
         Instance = this;
         levelNumberText?.gameObject.SetActive(useLevelNumber);
+        levelNumberbg?.SetActive(useLevelNumber);
         progressBar?.SetActive(useProgressBar);
         tapToPlayText?.gameObject.SetActive(useTapControlTutorial);
         tapToPlaybg?.SetActive(false);
@@ -138,6 +142,7 @@ public sealed class GameplayPanelControl : Component
     public void HidePanel()
     {
         levelNumberText?.gameObject.SetActive(false);
+        levelNumberbg?.SetActive(false);
         progressBar?.SetActive(false);
         tapToPlayText?.gameObject.SetActive(false);
         handTutorialControl?.gameObject.SetActive(false);

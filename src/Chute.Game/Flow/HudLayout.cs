@@ -80,8 +80,8 @@ public static class HudLayout
         panel.useTapControlTutorial = false;
         panel.useHandSliderTutorial = true;
 
-        var levelPill = Decor(root, "Level Pill", Top, new Vector2(0, -80), new Vector2(380, 104), p.pill, Shade);
-        panel.levelNumberText = Label(levelPill.transform, "Level Number", "level", Vector2.Zero, new Vector2(360, 96), 62, White);
+        panel.levelNumberbg = Decor(root, "Level Pill", Top, new Vector2(0, -80), new Vector2(380, 104), p.pill, Shade).gameObject;
+        panel.levelNumberText = Label(root, "Level Number", "level", Top, new Vector2(0, -80), new Vector2(360, 96), 62, White);
 
         var bar = Decor(root, "Progress Bar", Top, new Vector2(0, -168), new Vector2(560, 34), p.pill, Shade);
         panel.progressBar = bar.gameObject;
@@ -194,7 +194,7 @@ public static class HudLayout
         var wallet = Decor(root, "Wallet", TopRight, new Vector2(-190, -84), new Vector2(300, 100), p.pill, Shade);
         var walletIcon = Decor(wallet.transform, "Coin", Center, new Vector2(-100, 0), new Vector2(78, 78), p.coin, White);
         var coins = wallet.gameObject.AddComponent<Coins>();
-        coins.coinNumberText = Label(wallet.transform, "Amount", "0", new Vector2(40, 0), new Vector2(200, 90), 54, White);
+        coins.coinNumberText = Label(wallet.transform, "Amount", "0", new Vector2(52, 0), new Vector2(190, 90), 54, White);
         coins.coinNumberText.alignment = TextAnchor.MiddleLeft;
         panel.coinstext = coins;
 
@@ -241,7 +241,7 @@ public static class HudLayout
     {
         var button = UiFactory.CreateButton(parent, name, Center, position, size, p.pill, color: color);
         Decor(button.transform, "Coin", Center, new Vector2(-size.X * 0.5f + 78, 0), new Vector2(84, 84), p.coin, White);
-        label = Label(button.transform, "Amount", "", new Vector2(40, 0), new Vector2(size.X - 160, size.Y - 20), 64, White);
+        label = Label(button.transform, "Amount", "", new Vector2(24, 0), new Vector2(size.X - 160, size.Y - 20), 64, White);
         return button;
     }
 
