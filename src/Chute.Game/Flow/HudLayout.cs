@@ -166,11 +166,11 @@ public static class HudLayout
 
     private static void BuildTimer(Transform parent, Pictures p)
     {
-        var bg = Decor(parent, "Countdown", Center, new Vector2(0, 120), new Vector2(300, 300), p.circle, Shade);
-        var counter = Label(parent, "Countdown Number", "", Center, new Vector2(0, 120), new Vector2(560, 260), 170, Gold);
-        var timer = bg.gameObject.AddComponent<Timer>();
-        timer.counter = counter;
-        timer.bg = bg.gameObject;
+        // The countdown hides its number and disc, never itself: it must go on counting while they are hidden.
+        var holder = UiFactory.CreateRect(parent, "Countdown", Center, new Vector2(0, 120), new Vector2(560, 300));
+        var timer = holder.gameObject.AddComponent<Timer>();
+        timer.bg = Decor(holder.transform, "Disc", Center, Vector2.Zero, new Vector2(300, 300), p.circle, Shade).gameObject;
+        timer.counter = Label(holder.transform, "Number", "", Vector2.Zero, new Vector2(560, 260), 170, Gold);
     }
 
     // ---- Level-end panel -------------------------------------------------------------------------
