@@ -167,10 +167,10 @@ public static class HudLayout
     private static void BuildTimer(Transform parent, Pictures p)
     {
         // The countdown hides its number and disc, never itself: it must go on counting while they are hidden.
-        var holder = UiFactory.CreateRect(parent, "Countdown", Center, new Vector2(0, 120), new Vector2(560, 300));
+        var holder = UiFactory.CreateRect(parent, "Countdown", Center, new Vector2(0, 230), new Vector2(560, 260));
         var timer = holder.gameObject.AddComponent<Timer>();
-        timer.bg = Decor(holder.transform, "Disc", Center, Vector2.Zero, new Vector2(300, 300), p.circle, Shade).gameObject;
-        timer.counter = Label(holder.transform, "Number", "", Vector2.Zero, new Vector2(560, 260), 170, Gold);
+        timer.bg = Decor(holder.transform, "Disc", Center, Vector2.Zero, new Vector2(250, 250), p.circle, Shade).gameObject;
+        timer.counter = Label(holder.transform, "Number", "", Vector2.Zero, new Vector2(560, 240), 150, Gold);
     }
 
     // ---- Level-end panel -------------------------------------------------------------------------
