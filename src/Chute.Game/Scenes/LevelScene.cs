@@ -154,26 +154,6 @@ public static class LevelScene
         manager.cameraManagement = rig.AddComponent<CameraManagement>();
     }
 
-    private static void BuildUiRoot(World world)
-    {
-        var canvas = UiFactory.CreateCanvas(world, "Canvas");
-        if (canvas.GetComponent<GraphicRaycaster>() == null) canvas.gameObject.AddComponent<GraphicRaycaster>();
-        UiFactory.CreateEventSystem(world);
-
-        var panel = UiFactory.CreateStretched(canvas.transform, "Gameplay Panel").gameObject.AddComponent<GameplayPanelControl>();
-        var white = new Color(1f, 1f, 1f);
-        var pill = SpriteFactory.RoundedRect(64, 28, Color.White);
-        var shade = new Color(0.05f, 0.1f, 0.25f, 0.55f);
-
-        var levelPill = UiFactory.CreateImage(panel.transform, "Level Pill", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(360, 100), pill, shade);
-        levelPill.type = Image.Type.Sliced;
-        panel.levelNumberText = UiFactory.CreateText(levelPill.transform, "Level Number", "level", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 90), 62, white);
-
-        // The start prompt and the controls line sit on one shaded strip; the strip goes when the race starts.
-        var prompt = UiFactory.CreateImage(panel.transform, "Prompt", new Vector2(0.5f, 0f), new Vector2(0, 170), new Vector2(1500, 190), pill, shade);
-        prompt.type = Image.Type.Sliced;
-        panel.tapToPlayText = UiFactory.CreateText(prompt.transform, "Tap To Play", "Drag to steer - press to start", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(1400, 90), 60, white);
-        UiFactory.CreateText(prompt.transform, "Controls Hint", "Mouse drag or Left/Right (A/D) to steer - ride over the rim to fly",
-            new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(1450, 60), 34, new Color(1f, 1f, 1f, 0.9f));
-    }
+    /// <summary>The canvas with its event system (the steering asks it whether a press landed on a button) and the HUD.</summary>
+    private static void BuildUiRoot(World world) => HudLayout.Build(world);
 }

@@ -1,0 +1,75 @@
+using Chute.Engine;
+
+namespace Chute.Game;
+
+/// <summary>
+/// The start countdown: the first press shows 3, 2, 1, then "GO !!" for a second of real time, then it hides for good.
+/// It is only a display; the racers start on the press itself.
+/// </summary>
+public sealed class Timer : Component
+{
+    public const string GoText = "GO !!";
+
+    private static readonly string[] s_numbers = MakeNumbers();
+
+    public Text? counter;
+    public SceneObject? bg;
+    public float time = 4.0f;
+    public bool isStart;
+    public bool isFinish;
+
+    private int _shown = -1;
+
+    protected override void Start()
+    {
+        isStart = false;
+        counter?.gameObject.SetActive(false);
+        bg?.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        var input = World.Input;
+        // A key starts the race on the desktop as a press does, so it starts the count too.
+        if ((input.PointerPressed || input.AnyButtonPressed) && !isStart && !isFinish)
+        {
+            isStart = true;
+            counter?.gameObject.SetActive(true);
+            bg?.SetActive(true);
+        }
+        if (!isStart) return;
+
+        if (time > 1)
+        {
+            time -= Time.deltaTime;
+            Show((int)(time % 60));
+            return;
+        }
+        time = 1;
+        isStart = false;
+        isFinish = true;
+        if (counter != null) counter.text = GoText;
+        World.Tweens.DelayedCall(1f, Hide).SetLink(gameObject);
+    }
+
+    private void Show(int whole)
+    {
+        // Set only when the figure changes, from prepared strings: the label costs nothing between changes.
+        if (whole == _shown || counter == null) return;
+        _shown = whole;
+        counter.text = s_numbers[Math.Clamp(whole, 0, s_numbers.Length - 1)];
+    }
+
+    private void Hide()
+    {
+        counter?.gameObject.SetActive(false);
+        bg?.SetActive(false);
+    }
+
+    private static string[] MakeNumbers()
+    {
+        var numbers = new string[60];
+        for (int i = 0; i < numbers.Length; i++) numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numbers;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Chute.Engine;
+using Chute.Game.Scenes;
+using Chute.Game.Tests.Race;
+
+namespace Chute.Game.Tests.Flow;
+
+/// <summary>
+/// A build of a start scene and two small race levels, level 1 loaded, with its HUD: the canvas, the in-race panel and
+/// the level-end panel, and scripted input on a window of the given size.
+/// </summary>
+internal sealed class HudFixture : IDisposable
+{
+    public const float Dt = 1f / 60f;
+
+    private readonly World.CurrentScope _scope;
+
+    public HudFixture(int width = 1280, int height = 720, int coins = 0)
+    {
+        var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
+        World = FlowWorlds.WithBuild(3, level: (w, _) => LevelScene.Build(w, level));
+        Input = new ScriptedInput();
+        World.InputSource = Input;
+        World.Input.ScreenWidth = width;
+        World.Input.ScreenHeight = height;
+        if (coins != 0) World.Prefs.SetInt(PrefKeys.Coin, coins);
+        _scope = World.MakeCurrent();
+        World.Load(1);
+    }
+
+    public World World { get; }
+    public ScriptedInput Input { get; }
+    public GameCanvasControl Canvas => GameCanvasControl.Instance!;
+    public GameplayPanelControl Panel => GameplayPanelControl.Instance!;
+    public GameOverPanelControl GameOver => GameOverPanelControl.Instance!;
+    public Player Player => World.FindObjectOfType<Player>()!;
+    public string SceneName => World.Scenes.ActiveScene.name;
+    public int Coins => World.Prefs.GetInt(PrefKeys.Coin);
+
+    public void Step(int frames = 1) => World.Step(frames, Dt);
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
+
+    /// <summary>Presses and releases at a window point (y down), a frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Input.Press(screen);
+        Step();
+        Input.Release();
+        Step();
+    }
+
+    public void TapMiddle() => Tap(new Vector2(World.Input.ScreenWidth / 2f, World.Input.ScreenHeight / 2f));
+
+    /// <summary>Taps the centre of a UI element.</summary>
+    public void Tap(Component element)
+    {
+        var canvas = element.GetComponent<Graphic>()?.canvas ?? World.FindObjectOfType<Canvas>()!;
+        Tap(World.UI.WorldToScreen(canvas, element.transform.position));
+    }
+
+    public void Dispose()
+    {
+        _scope.Dispose();
+        World.Dispose();
+    }
+}
