@@ -1,3 +1,7 @@
+// The game's design keeps static instances (GameManager, GameCanvasControl, Toast…); every game test may touch one,
+// so the whole assembly runs one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
 namespace Chute.Game.Tests;
 
 /// <summary>Game tests touch the design's static instances, so they run one at a time.</summary>

@@ -71,6 +71,9 @@ public sealed class GameOverPanelControl : Component
     /// <summary>True once a pay or next press was taken: the panel is on its way to the next scene.</summary>
     public bool isLeaving => _leaving;
 
+    /// <summary>Real time at which the panel appeared after its delay; −1 until it has.</summary>
+    public float appearedAtRealTime { get; private set; } = -1f;
+
     protected override void Awake() => Instance = this;
 
     protected override void OnEnable() => coinstext?.UpdateCoinText(World.Prefs.GetInt(PrefKeys.Coin, 0));
@@ -146,6 +149,7 @@ public sealed class GameOverPanelControl : Component
 
     private void Appear()
     {
+        appearedAtRealTime = Time.unscaledTime;
         GameplayPanelControl.Instance?.HidePanel();
         if (useBGColor && BGImage != null) BGImage.enabled = true;
 

@@ -62,9 +62,9 @@ public sealed partial class Finish : Component
         if (n <= 1) finishParticle?.Play();
         if (rider != null) rider.speed = rider.MaxSpeed = RunOutSpeed(n);
 
-        // Reaching the line completes the level whatever the place; the place only decides the reward.
-        Singleton<LevelLoader>.Instance.LevelCompleted();
-        StartCoroutine(OpenLevelEndPanel(), nameof(OpenLevelEndPanel));
+        // Reaching the line completes the level whatever the place: the panel raises the level counter now and shows
+        // itself 3 s later; the place only decides the reward.
+        OpenLevelEndPanel();
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Success);
         rider?.playerControl?.WinDance();
     }
@@ -78,11 +78,12 @@ public sealed partial class Finish : Component
         rider?.Arrive(ArrivalLane(n), StopDistance(rider.FinishPath, n), RunOutSpeed(n));
     }
 
-    /// <summary>The panel's appearance is counted in real time, so a slowed-down finish does not hold it back.</summary>
-    public IEnumerator<object?> OpenLevelEndPanel()
+    /// <summary>Opens the level-end panel as a completed level; the panel counts its 3 s appearance delay in real time.</summary>
+    private void OpenLevelEndPanel()
     {
-        yield return new WaitForSecondsRealtime(PanelDelay);
-        World.FindObjectOfType<ILevelEndPanel>()?.ShowLevelCompleted();
+        var panel = GameCanvasControl.Instance?.gameOverPanelControl ?? GameOverPanelControl.Instance;
+        if (panel != null) panel.EnablePanel(GameState.LevelCompleted, PanelDelay);
+        else Singleton<LevelLoader>.Instance.LevelCompleted(); // a scene without the panel still counts the win
     }
 
     /// <summary>

@@ -23,19 +23,7 @@ public sealed class FinishTests
         }
     }
 
-    private sealed class CountingPanel : Component, ILevelEndPanel
-    {
-        public int shown;
-        public float shownAtRealTime;
-
-        public void ShowLevelCompleted()
-        {
-            shown++;
-            shownAtRealTime = Time.unscaledTime;
-        }
-    }
-
-    /// <summary>The small race with stand-in rivals far off the slide, a counting panel and its slots spread past the line.</summary>
+    /// <summary>The small race with stand-in rivals far off the slide, the level's own end panel and its slots spread past the line.</summary>
     private sealed class FinishRace : IDisposable
     {
         public FinishRace(int rivals = 5, int slots = 6)
@@ -43,12 +31,11 @@ public sealed class FinishTests
             Race = new RaceFixture(
                 addToScene: w =>
                 {
-                    w.CreateObject("Level End Panel").AddComponent<CountingPanel>();
                     for (int i = 0; i < rivals; i++) AddRival(w, i);
                 },
                 editLevel: level => level.finish.slots = SlotsPastTheLine(level, slots));
             Finish = Race.World.FindObjectOfType<Finish>()!;
-            Panel = Race.World.FindObjectOfType<CountingPanel>()!;
+            Panel = GameCanvasControl.Instance!.gameOverPanelControl!;
             Rivals = Race.World.FindObjectsOfType<StandInRival>();
             Ranking = Race.World.Find(RaceManager.ObjectName)!.GetComponent<RaceManager>()!;
             foreach (var r in Rivals) r.racePath = Race.Rider.racePath;
@@ -57,7 +44,7 @@ public sealed class FinishTests
 
         public RaceFixture Race { get; }
         public Finish Finish { get; }
-        public CountingPanel Panel { get; }
+        public GameOverPanelControl Panel { get; }
         public StandInRival[] Rivals { get; }
         public RaceManager Ranking { get; }
         public float LineDistance { get; }
@@ -186,10 +173,9 @@ public sealed class FinishTests
 
         // The panel comes 3 s later in real time, though the game runs at half speed.
         while (f.Race.World.Time.unscaledTime < arrivedAt + Finish.PanelDelay - 0.1f) f.Race.Step();
-        Assert.Equal(0, f.Panel.shown);
+        Assert.Equal(-1f, f.Panel.appearedAtRealTime);
         f.Race.Step(12);
-        Assert.Equal(1, f.Panel.shown);
-        Assert.InRange(f.Panel.shownAtRealTime - arrivedAt, Finish.PanelDelay - 0.01f, Finish.PanelDelay + 0.05f);
+        Assert.InRange(f.Panel.appearedAtRealTime - arrivedAt, Finish.PanelDelay - 0.01f, Finish.PanelDelay + 0.05f);
         var cam = f.Race.World.FindObjectOfType<CameraManagement>()!;
         Assert.Equal(CameraManagement.FinishOffset, cam.followStage!.m_FollowOffset);
 
@@ -198,7 +184,6 @@ public sealed class FinishTests
         f.Race.Step(120);
         Assert.Equal(1, f.Finish.playerCount);
         Assert.Equal(levelBefore + 1, f.Level);
-        Assert.Equal(1, f.Panel.shown);
         Assert.Equal(1, f.Race.World.Vibration.Count);
     }
 
