@@ -14,12 +14,12 @@ public sealed class RaceFixture : IDisposable
     public const float Dt = 1f / 60f;
 
     public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
-        int sceneIndex = 0, SkinModeTable? skins = null, Action<Transform>? buildSkins = null)
+        int sceneIndex = 0, SkinModeTable? skins = null, Action<Transform>? buildSkins = null, int seed = 7)
     {
         Log = new MemoryLogSink();
         var log = new Log();
         log.AddSink(Log);
-        World = new World(new WorldOptions { Seed = 7, Log = log, RethrowCallbackExceptions = true });
+        World = new World(new WorldOptions { Seed = seed, Log = log, RethrowCallbackExceptions = true });
         Input = new ScriptedInput();
         World.InputSource = Input;
         Level = MakeLevel(deviation, maxSpeed, ejection, width);
