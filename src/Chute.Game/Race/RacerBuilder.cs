@@ -30,23 +30,16 @@ public static class RacerBuilder
         player._movements = rider;
         player.skinTable = skins;
 
-        var devida = body.CreateChild("Devida").AddComponent<Devida>();
-        // Models are built a little small for a 5-wide slide seen from ten units back.
-        devida.transform.localScale = new Vector3(1.3f);
-        var skinContainer = devida.gameObject.CreateChild("Skins");
-        (buildSkins ?? BuildFallbackSkin)(skinContainer.transform);
-        player.skinParent = skinContainer.transform;
-        player.PlayerAnimcontroller = BuildRider(world, devida.gameObject);
+        (player.skinParent, player.PlayerAnimcontroller) = BuildVisuals(world, body, buildSkins);
 
         BuildWings(body, rider);
-        rider.backLight1 = RaceEffects.Trail(body, "TailLightLeft", new Vector3(-0.45f, 0.35f, -1.0f), new Color(0.3f, 0.95f, 1f, 0.9f), 0.22f, 0.35f);
-        rider.backLight2 = RaceEffects.Trail(body, "TailLightRight", new Vector3(0.45f, 0.35f, -1.0f), new Color(0.3f, 0.95f, 1f, 0.9f), 0.22f, 0.35f);
-        rider.spark = RaceEffects.Sparks(body, "RimSparks", new Vector3(0, 0.1f, -0.9f));
-        rider.dropspark = RaceEffects.BurstSparks(body, "DropSparks", new Vector3(0, 0.1f, 0));
-        rider.nos = RaceEffects.Flame(body, "Nos", new Vector3(0, 0.45f, -1.2f), new Color(0.7f, 0.9f, 1f), new Color(0.2f, 0.4f, 1f));
-        rider.nos.playOnAwake = true;
-        rider.nos.gameObject.SetActive(false);
-        rider.dust = RaceEffects.Dust(body, "Dust", Vector3.Zero);
+        var fx = BuildEffects(body, PlayerTailLight);
+        rider.backLight1 = fx.backLight1;
+        rider.backLight2 = fx.backLight2;
+        rider.spark = fx.spark;
+        rider.dropspark = fx.dropspark;
+        rider.nos = fx.nos;
+        rider.dust = fx.dust;
         rider.dead = RaceEffects.BurstSparks(body, "Crash", new Vector3(0, 0.5f, 0));
 
         var warp = RaceEffects.SpeedLines(root, "WarpEffect", new Vector3(0, 2.5f, 14f));
@@ -54,23 +47,74 @@ public static class RacerBuilder
         warp.gameObject.SetActive(false);
         rider.warpEffect = warp;
 
-        var collider = body.CreateChild("PlayerCollider");
-        collider.tag = "Player";
-        collider.layer = RacerLayer;
-        var box = collider.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0, 1.0f, 0);
-        box.size = new Vector3(1.3f, 1.0f, 2.2f);
-        collider.AddComponent<Rigidbody>().isKinematic = true;
-
+        BuildContactCollider(body, "PlayerCollider", "Player");
         rider.CameraLookAt = root.CreateChild(LookAtName).transform;
-
-        var label = root.CreateChild("PlaceLabel").AddComponent<TextLabel3D>();
-        label.offset = new Vector3(0, 2.6f, 0);
-        label.characterSize = 0.7f;
-        label.maxDistance = 80f;
-        counter.text = label;
+        counter.text = BuildPlaceLabel(root);
         return rider;
+    }
+
+    /// <summary>
+    /// Builds rival number <paramref name="index"/> (from 0) at its start: rider, driver and progress record on the
+    /// root, the same body, visual holder, effects and place label as the player's, and a collider tagged "Ai".
+    /// The scene sets the rider's path.
+    /// </summary>
+    public static AIPathFollower BuildRival(World world, int index, RacerStart start, SkinModeTable? skins, Action<Transform>? buildSkins = null)
+    {
+        var root = world.CreateObject(RivalName(index));
+        var body = root.CreateChild("Car");
+
+        var rider = root.AddComponent<AIPathFollower>();
+        var driver = root.AddComponent<AI>();
+        var counter = root.AddComponent<DistanceCounter>();
+        Apply(rider, start);
+        rider.Car = body.transform;
+        driver._movements = rider;
+        driver.skinTable = skins;
+        driver.deviationChangeTimeRange = RivalDecisionSeconds;
+        driver._marginFromEjection = RivalEjectionMargin;
+
+        (driver.skinParent, _) = BuildVisuals(world, body, buildSkins);
+
+        var fx = BuildEffects(body, RivalTailLight);
+        rider.backLight1 = fx.backLight1;
+        rider.backLight2 = fx.backLight2;
+        rider.spark = fx.spark;
+        rider.dropspark = fx.dropspark;
+        rider.nos = fx.nos;
+        rider.dust = fx.dust;
+        rider.fire = RaceEffects.Flame(body, "Fire", new Vector3(0, 0.45f, -1.2f), new Color(1f, 0.9f, 0.4f), new Color(1f, 0.35f, 0.05f));
+        rider.fire.playOnAwake = true;
+        rider.fire.gameObject.SetActive(false);
+
+        BuildContactCollider(body, "AiCollider", "Ai");
+        counter.text = BuildPlaceLabel(root);
+        return rider;
+    }
+
+    public static string RivalName(int index) => "Rival " + (index + 1);
+
+    /// <summary>Rivals change lanes every 1.5 to 4 s.</summary>
+    public static readonly Vector2 RivalDecisionSeconds = new(1.5f, 4f);
+
+    /// <summary>Rivals keep this far inside their ejection threshold, so only pushes from outside throw them off.</summary>
+    public const float RivalEjectionMargin = 0.25f;
+
+    private static readonly Color PlayerTailLight = new(0.3f, 0.95f, 1f, 0.9f);
+    private static readonly Color RivalTailLight = new(1f, 0.45f, 0.3f, 0.9f);
+
+    /// <summary>Copies a level's start and tuning onto a rival's rider; values the level leaves out keep the rider's defaults.</summary>
+    public static void Apply(AIPathFollower rider, RacerStart start)
+    {
+        rider.startDistance = start.startDistance;
+        rider.deviation = start.deviation;
+        if (start.ejectionThresold is { } e) rider.ejectionThresold = e;
+        if (start.ejectionForce is { } f) rider.ejectionForce = f;
+        if (start.MaxSpeed is { } m) rider.MaxSpeed = m;
+        if (start.speed is { } s) rider.speed = s;
+        if (start.acclearionRate is { } a) rider.acclearionRate = a;
+        if (start.tobogganWidth is { } w) rider.tobogganWidth = w;
+        if (start.flyingSpeed is { } fs) rider.flyingSpeed = fs;
+        if (start.fallSpeed is { } fall) rider.fallSpeed = fall;
     }
 
     /// <summary>Copies a level's start and tuning onto a rider; values the level leaves out keep the rider's defaults.</summary>
@@ -88,6 +132,59 @@ public static class RacerBuilder
         if (start.fallSpeed is { } fall) rider.fallSpeed = fall;
         if (start.boostMultiplier is { } bm) rider.boostMultiplier = bm;
         if (start.boostDuration is { } bd) rider.boostDuration = bd;
+    }
+
+    /// <summary>
+    /// The visual holder below the body: its first child holds the skin models (returned, for the skin loaders), its
+    /// second the rider figure.
+    /// </summary>
+    private static (Transform skinParent, KartPlayerAnimator rider) BuildVisuals(World world, SceneObject body, Action<Transform>? buildSkins)
+    {
+        var devida = body.CreateChild("Devida").AddComponent<Devida>();
+        // Models are built a little small for a 5-wide slide seen from ten units back.
+        devida.transform.localScale = new Vector3(1.3f);
+        var skinContainer = devida.gameObject.CreateChild("Skins");
+        (buildSkins ?? BuildFallbackSkin)(skinContainer.transform);
+        return (skinContainer.transform, BuildRider(world, devida.gameObject));
+    }
+
+    private readonly record struct Effects(
+        TrailRenderer backLight1, TrailRenderer backLight2, ParticleSystem spark, ParticleSystem dropspark, ParticleSystem nos, ParticleSystem dust);
+
+    private static Effects BuildEffects(SceneObject body, Color tailLight)
+    {
+        var nos = RaceEffects.Flame(body, "Nos", new Vector3(0, 0.45f, -1.2f), new Color(0.7f, 0.9f, 1f), new Color(0.2f, 0.4f, 1f));
+        nos.playOnAwake = true;
+        nos.gameObject.SetActive(false);
+        return new Effects(
+            RaceEffects.Trail(body, "TailLightLeft", new Vector3(-0.45f, 0.35f, -1.0f), tailLight, 0.22f, 0.35f),
+            RaceEffects.Trail(body, "TailLightRight", new Vector3(0.45f, 0.35f, -1.0f), tailLight, 0.22f, 0.35f),
+            RaceEffects.Sparks(body, "RimSparks", new Vector3(0, 0.1f, -0.9f)),
+            RaceEffects.BurstSparks(body, "DropSparks", new Vector3(0, 0.1f, 0)),
+            nos,
+            RaceEffects.Dust(body, "Dust", Vector3.Zero));
+    }
+
+    /// <summary>The trigger box that hazards, the finish line and other racers meet; contacts find the rider among its parents.</summary>
+    private static void BuildContactCollider(SceneObject body, string name, string tag)
+    {
+        var collider = body.CreateChild(name);
+        collider.tag = tag;
+        collider.layer = RacerLayer;
+        var box = collider.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0, 1.0f, 0);
+        box.size = new Vector3(1.3f, 1.0f, 2.2f);
+        collider.AddComponent<Rigidbody>().isKinematic = true;
+    }
+
+    private static TextLabel3D BuildPlaceLabel(SceneObject root)
+    {
+        var label = root.CreateChild("PlaceLabel").AddComponent<TextLabel3D>();
+        label.offset = new Vector3(0, 2.6f, 0);
+        label.characterSize = 0.7f;
+        label.maxDistance = 80f;
+        return label;
     }
 
     /// <summary>The rider: a seated driver and a dancer, one shown at a time, driven by a <see cref="KartPlayerAnimator"/>.</summary>

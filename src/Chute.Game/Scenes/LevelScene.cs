@@ -5,7 +5,7 @@ namespace Chute.Game.Scenes;
 
 /// <summary>
 /// Turns a level file into a race scene: the track pieces and finish markers under "All Path", the level manager that
-/// joins them into the race curve, the slide and the ground, the player's racer, the race camera, and the UI root the
+/// joins them into the race curve, the slide and the ground, the player's racer and the rivals, the race camera, and the UI root the
 /// steering asks whether a press landed on a button.
 /// </summary>
 public static class LevelScene
@@ -48,6 +48,13 @@ public static class LevelScene
         var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
         // The slide is open: a racer that reaches its end stops there rather than wrapping to the top.
         player.endOfPathInstruction = EndOfPathInstruction.Stop;
+        // The rivals come after the player: their drivers look the player up when they wake.
+        for (int i = 0; i < level.racers.rivals.Count; i++)
+        {
+            var rival = RacerBuilder.BuildRival(world, i, level.racers.rivals[i], skins, buildSkins);
+            rival.racePath = path;
+            rival.endOfPathInstruction = EndOfPathInstruction.Stop;
+        }
         BuildRaceManager(world);
         BuildCamera(world, manager, look);
         BuildUiRoot(world);

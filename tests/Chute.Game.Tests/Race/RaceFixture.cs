@@ -4,7 +4,11 @@ using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Race;
 
-/// <summary>A small race scene: a straight run into a long bend, the player's racer waiting at its start, scripted input.</summary>
+/// <summary>
+/// A small race scene: a straight run into a long bend, the player's racer and five rivals waiting at their starts,
+/// scripted input. The scene index puts the level at that place in the build list (the rivals' skins
+/// depend on it); the skin table and builder dress the racers.
+/// </summary>
 public sealed class RaceFixture : IDisposable
 {
     public const float Dt = 1f / 60f;
@@ -13,26 +17,29 @@ public sealed class RaceFixture : IDisposable
     /// <param name="editLevel">Changes the level before the scene is built.</param>
     /// <param name="finishLine">False takes the finish trigger away, for rides longer than the slide's run to the line.</param>
     public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
-        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true)
+        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true,
+        int sceneIndex = 0, SkinModeTable? skins = null, Action<Transform>? buildSkins = null, int seed = 7)
     {
         Log = new MemoryLogSink();
         var log = new Log();
         log.AddSink(Log);
-        World = new World(new WorldOptions { Seed = 7, Log = log, RethrowCallbackExceptions = true });
+        World = new World(new WorldOptions { Seed = seed, Log = log, RethrowCallbackExceptions = true });
         Input = new ScriptedInput();
         World.InputSource = Input;
         Level = MakeLevel(deviation, maxSpeed, ejection, width);
         editLevel?.Invoke(Level);
+        for (int i = 0; i < sceneIndex; i++) World.Scenes.AddToBuild(new SceneDefinition("Filler " + i, _ => { }));
         World.Scenes.AddToBuild(new SceneDefinition(Level.name, w =>
         {
-            LevelScene.Build(w, Level);
+            LevelScene.Build(w, Level, skins, buildSkins);
             if (!finishLine) w.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
             addToScene?.Invoke(w);
         }));
-        World.Scenes.LoadScene(0);
+        World.Scenes.LoadScene(sceneIndex);
         Step();
         Rider = World.FindObjectOfType<PathFollower>()!;
         Player = Rider.GetComponent<Player>()!;
+        Rivals = [.. Enumerable.Range(0, Level.racers.rivals.Count).Select(i => World.Find(RacerBuilder.RivalName(i))!.GetComponent<AIPathFollower>()!)];
         Scope = World.MakeCurrent();
     }
 
@@ -42,8 +49,18 @@ public sealed class RaceFixture : IDisposable
     public LevelFile Level { get; }
     public PathFollower Rider { get; }
     public Player Player { get; }
+    public IReadOnlyList<AIPathFollower> Rivals { get; }
     public VertexPath Path => Rider.racePath!.path;
     private World.CurrentScope Scope { get; }
+
+    /// <summary>Starts rival <paramref name="index"/> with its driver switched off, so a test's own lane and top speed hold.</summary>
+    public AIPathFollower RideRivalUndriven(int index)
+    {
+        var rival = Rivals[index];
+        rival.GetComponent<AI>()!.enabled = false;
+        rival.isStart = true;
+        return rival;
+    }
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
@@ -75,7 +92,7 @@ public sealed class RaceFixture : IDisposable
         var last = markers[^1];
         var finish = new List<float[]> { new[] { last[0] + 20, last[1] - 1, last[2] + 20 }, new[] { last[0] + 40, last[1] - 2, last[2] + 40 } };
         var slots = Enumerable.Range(0, 6).Select(i => new[] { last[0] + 40, last[1] - 2, last[2] + 40 + i }).ToList();
-        RacerStart Rival() => new() { startDistance = 5 };
+        RacerStart Rival(float start, float lane) => new() { startDistance = start, deviation = lane, MaxSpeed = maxSpeed - 2, tobogganWidth = width };
         return new LevelFile
         {
             version = 1,
@@ -89,7 +106,7 @@ public sealed class RaceFixture : IDisposable
                     startDistance = 10, deviation = deviation, MaxSpeed = maxSpeed, ejectionThresold = ejection, ejectionForce = 6,
                     tobogganWidth = width, flyingSpeed = 30, acclearionRate = 20,
                 },
-                rivals = [Rival(), Rival(), Rival(), Rival(), Rival()],
+                rivals = [Rival(14, -0.5f), Rival(14, 0.5f), Rival(8, -0.55f), Rival(8, 0.55f), Rival(20, 0)],
             },
         };
     }

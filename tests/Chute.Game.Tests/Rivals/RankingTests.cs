@@ -5,6 +5,9 @@ namespace Chute.Game.Tests.Rivals;
 
 public sealed class RankingTests
 {
+    // These cases rank hand-placed records; the level's own rivals stay out.
+    private static void WithoutRivals(LevelFile level) => level.racers.rivals.Clear();
+
     /// <summary>Plain progress records with labels, listed in the given order.</summary>
     private static DistanceCounter[] Counters(World world, params float[] distances)
     {
@@ -87,7 +90,7 @@ public sealed class RankingTests
     [Fact]
     public void Records_are_collected_once_at_the_end_of_the_first_frame_and_ranked_from_the_next()
     {
-        using var race = new RaceFixture(addToScene: w =>
+        using var race = new RaceFixture(editLevel: WithoutRivals, addToScene: w =>
         {
             AddStandIn(w, "Rival A", 400f);
             AddStandIn(w, "Rival B", 1f);
@@ -111,7 +114,7 @@ public sealed class RankingTests
     [Fact]
     public void Each_pass_orders_the_distances_the_riders_wrote_in_the_frame_before()
     {
-        using var race = new RaceFixture(addToScene: w => AddStandIn(w, "Rival", 12f));
+        using var race = new RaceFixture(editLevel: WithoutRivals, addToScene: w => AddStandIn(w, "Rival", 12f));
         var rider = race.RideUnsteered();
         race.Step();
         Assert.Equal(2, rider.distance!.rank);
@@ -127,7 +130,7 @@ public sealed class RankingTests
     [Fact]
     public void A_second_label_inside_the_model_follows_the_racers_place_label()
     {
-        using var race = new RaceFixture(addToScene: w => AddStandIn(w, "Rival", 500f));
+        using var race = new RaceFixture(editLevel: WithoutRivals, addToScene: w => AddStandIn(w, "Rival", 500f));
         var node = race.Rider.gameObject;
         for (int i = 0; i < RankUpdate.LevelsToRoot; i++) node = node.CreateChild("Level " + i);
         var copy = node.AddComponent<TextLabel3D>();
