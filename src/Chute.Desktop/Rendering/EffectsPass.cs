@@ -150,6 +150,9 @@ internal sealed unsafe class EffectsPass : IDisposable
         ParticlesDrawnLastFrame += particles.Length;
     }
 
+    /// <summary>The tallest a world label's letters get, as a share of the window's height.</summary>
+    private const float MaxLabelHeight = 0.055f;
+
     private void DrawLabel(TextLabel3D label, in CameraView view)
     {
         var anchor = label.AnchorPosition;
@@ -160,7 +163,15 @@ internal sealed unsafe class EffectsPass : IDisposable
         var rotation = label.FacingRotation(view.Position, view.Up);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        float scale = label.characterSize / MathF.Max(1, _font.BaseSize);
+        // A label right in front of the camera would fill the screen: its letters stop growing past a set height.
+        float size = label.characterSize;
+        if (view.WorldToScreen(anchor, out var a) && view.WorldToScreen(anchor + up * size, out var b))
+        {
+            float pixels = Vector2.Distance(a, b);
+            float most = MaxLabelHeight * view.Height;
+            if (pixels > most) size *= most / pixels;
+        }
+        float scale = size / MathF.Max(1, _font.BaseSize);
         float spacing = _font.BaseSize * FontText.Spacing;
 
         string text = label.text;
@@ -173,7 +184,7 @@ internal sealed unsafe class EffectsPass : IDisposable
         Rlgl.CheckRenderBatchLimit(text.Length * 8);
         RlBatch.Begin(DrawMode.Quads, _font.Texture.Id);
         // A dark copy a little down and to the right keeps light text readable on a bright sky.
-        var shadowOffset = (right - up) * (label.characterSize * 0.05f);
+        var shadowOffset = (right - up) * (size * 0.05f);
         var shadow = RaylibColor.From(new EngineColor(0f, 0f, 0f, label.color.a * 0.5f));
         Glyphs(text, origin + shadowOffset, right, up, scale, spacing, shadow);
         Glyphs(text, origin, right, up, scale, spacing, RaylibColor.From(label.color));
