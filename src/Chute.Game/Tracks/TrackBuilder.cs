@@ -101,9 +101,11 @@ public static class TrackBuilder
         var plane = ground.AddComponent<MeshRenderer>();
         plane.mesh = CheckeredPlane(size, 40, baseColor);
         plane.sharedMaterial = new Material(Color.White);
+        // Thick, so a racer dropping fast cannot pass through it between two physics steps.
         var box = ground.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, -0.5f, 0);
-        box.size = new Vector3(size, 1f, size);
+        box.center = new Vector3(0, -5f, 0);
+        box.size = new Vector3(size, 10f, size);
+        ground.AddComponent<Ground>();
 
         var random = new GameRandom(seed);
         BuildScenery(world, path, random, baseColor, drawDistance);
