@@ -31,7 +31,8 @@ public sealed class HeadlessRunTests
         Assert.Equal(sceneIndex, root.GetProperty("sceneIndex").GetInt32());
         Assert.Equal(frames, root.GetProperty("frames").GetInt32());
         Assert.Equal(frames / 60.0, root.GetProperty("seconds").GetDouble(), 3);
-        Assert.Equal(JsonValueKind.Null, root.GetProperty("gameState").ValueKind);
+        // A race scene reports its game state by name; the sandbox has none.
+        Assert.Equal(sceneIndex >= 1 ? JsonValueKind.String : JsonValueKind.Null, root.GetProperty("gameState").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("racers").ValueKind);
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(4, root.GetProperty("seed").GetInt32());

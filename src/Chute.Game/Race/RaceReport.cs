@@ -11,6 +11,7 @@ public static class RaceReport
     public static void Fill(World world, Action<string, object?> set)
     {
         using var _ = world.MakeCurrent();
+        set("gameState", GameCanvasControl.Instance?.gameState.ToString());
         var manager = GameManager.Instance;
         var path = manager?.path?.path;
         set("pathLength", path != null ? Math.Round(path.length, 2) : null);
