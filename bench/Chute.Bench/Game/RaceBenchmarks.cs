@@ -9,6 +9,7 @@ public class LevelOneRideFrame : Benchmark
 {
     private World _world = null!;
     private PathFollower _rider = null!;
+    private AIPathFollower[] _rivals = [];
 
     public override string Name => "race/level 1 frame, autopilot with flights";
 
@@ -23,6 +24,9 @@ public class LevelOneRideFrame : Benchmark
         _world.Scenes.LoadScene(1);
         _world.Step(1f / 60f);
         _rider = _world.FindObjectOfType<PathFollower>()!;
+        _rivals = _world.FindObjectsOfType<AIPathFollower>();
+        // An endless race: nobody crosses the line, and riders near the bottom go back to the top.
+        _world.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
         // Ride through a few take-offs and landings so every path the frame takes is warm.
         for (int i = 0; i < 60 * 40; i++) Run();
     }
@@ -30,8 +34,10 @@ public class LevelOneRideFrame : Benchmark
     public override void Run()
     {
         _world.Step(1f / 60f);
-        // Keep riding the slide: near its end, go back to the top on the slide.
-        if (_rider.onPath && _rider.distanceTravelled > _rider.racePath!.path.length - 120f) _rider.distanceTravelled = _rider.startDistance;
+        float end = _rider.racePath!.path.length - 120f;
+        if (_rider.onPath && _rider.distanceTravelled > end) _rider.distanceTravelled = _rider.startDistance;
+        foreach (var rival in _rivals)
+            if (rival.onPath && rival.distanceTravelled > end) rival.distanceTravelled = rival.startDistance;
     }
 
     public override void Cleanup() => _world.Dispose();
