@@ -105,7 +105,9 @@ public class DrawListTests
             foreach (ref readonly var cmd in list.Commands) UiGeometry.Build(in cmd, vertices.AsSpan());
             ui.EventSystem.RaycastAll(new Vector2(960, 540), hits);
         }
-        for (int i = 0; i < 5; i++) Frame();
+        // Warm up with as many frames as are measured, so every path of the loop has run once (first runs load types,
+        // which counts against this thread when no other test has loaded them first).
+        for (int i = 0; i < 25; i++) Frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 20; i++) Frame();
