@@ -25,6 +25,22 @@ public static class TestWorld
         return world;
     }
 
+    /// <summary>
+    /// The fewest managed bytes this thread allocated over <paramref name="passes"/> runs of <paramref name="pass"/>. A
+    /// steady-state allocation shows in every run; the runtime's own one-off work (tiering, type loads) in one at most.
+    /// </summary>
+    public static long FewestBytesAllocated(Action pass, int passes = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < passes; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            pass();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+
     public static T AddObject<T>(this World world, string name) where T : Component, new() =>
         world.CreateObject(name).AddComponent<T>();
 }

@@ -19,16 +19,16 @@ public class SteadyStateAllocationTests
         runner.animator.SetTrigger(RunnerAnimation.Run);
         world.Step(60, TestWorld.Dt);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        int frame = 0;
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(() =>
         {
-            driver.animator.SetFloat("Steering", MathF.Sin(i * 0.1f));
-            trail.transform.position += new Vector3(0f, 0f, 0.5f);
-            _ = music.isPlaying;
-            world.Step(TestWorld.Dt);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 120; i++, frame++)
+            {
+                driver.animator.SetFloat("Steering", MathF.Sin(frame * 0.1f));
+                trail.transform.position += new Vector3(0f, 0f, 0.5f);
+                _ = music.isPlaying;
+                world.Step(TestWorld.Dt);
+            }
+        }));
     }
 }

@@ -109,15 +109,9 @@ public class DrawListTests
         // which counts against this thread when no other test has loaded them first).
         for (int i = 0; i < 25; i++) Frame();
 
-        // A per-frame allocation shows in every pass; the runtime's own one-off work (tiering, type loads) in one at most.
-        long fewest = long.MaxValue;
-        for (int pass = 0; pass < 3; pass++)
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(() =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20; i++) Frame();
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, fewest);
+        }));
     }
 }
