@@ -8,14 +8,14 @@ namespace Chute.Desktop.Rendering;
 /// Draws the active, enabled <see cref="MeshRenderer"/>s the frame's <see cref="SceneGather"/> found, with depth
 /// testing and the engine's back faces culled.
 /// </summary>
-internal sealed class MeshPass(MeshCache meshes, LitShader shader)
+internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch batch, RenderCounter counter)
 {
     public int DrawnLastFrame { get; private set; }
 
     public void Draw(World world, List<MeshRenderer> renderers, in CameraView view)
     {
         DrawnLastFrame = 0;
-        Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlFrame.CullForEngineBackFaces);
@@ -90,5 +90,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
             Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         }
         DrawnLastFrame++;
+        counter.Add(1, gpu.IndexCount / 3);
     }
 }
