@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Race;
