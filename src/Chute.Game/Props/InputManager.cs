@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Chute.Engine;
+using Chute.Engine.Core;
 
 namespace Chute.Game.Props;
 
