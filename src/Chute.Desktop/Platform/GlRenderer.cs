@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Platform;
 
 /// <summary>
 /// Which OpenGL renderer the window got, read with the context current. Smooth edges cost a software renderer

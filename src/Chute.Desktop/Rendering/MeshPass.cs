@@ -74,6 +74,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
     {
         var mesh = renderer.mesh;
         if (mesh == null || mesh.vertices.Length == 0) return;
+        // Every mesh in the scene goes up on its first frame, not when it first comes into view in mid-race.
+        var gpu = meshes.Get(mesh);
+        if (gpu == null) return;
         var model = renderer.transform.localToWorldMatrix;
         if (renderer.cullDistance > 0f)
         {
@@ -81,8 +84,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
             if (Vector3.DistanceSquared(centre, view.Position) > renderer.cullDistance * renderer.cullDistance) return;
         }
         if (!InFrustum(mesh.bounds, model)) return;
-        var gpu = meshes.Get(mesh);
-        if (gpu == null) return;
 
         shader.SetObject(model, view.ViewProjection, renderer.DrawnMaterial);
         if (!Rlgl.EnableVertexArray(gpu.Gpu.VaoId)) return;
