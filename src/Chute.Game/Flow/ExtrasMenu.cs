@@ -1,7 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The Extras list: the game's side modes, each a scene of its own. Only the scenes the registry knows are listed, so

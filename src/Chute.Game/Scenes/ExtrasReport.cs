@@ -1,4 +1,4 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Skins;
+using Chute.Game.Core;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;

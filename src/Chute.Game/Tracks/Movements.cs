@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tracks;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tracks;
 

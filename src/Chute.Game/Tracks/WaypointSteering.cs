@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Game.Tracks;
 

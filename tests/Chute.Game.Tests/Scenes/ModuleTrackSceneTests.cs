@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Game.Race;
 using Chute.Game.Scenes;
 using Chute.Game.Tracks;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Tests.Tracks;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Tests.Tracks;
