@@ -17,7 +17,7 @@ public static partial class HudLayout
     ];
 
     /// <summary>Size of the results board: a header and six rows.</summary>
-    private const float BoardWidth = 520, HeaderHeight = 76, RowHeight = 70, RowGap = 10;
+    private const float BoardWidth = 430, HeaderHeight = 76, RowHeight = 70, RowGap = 10;
 
     /// <summary>How far left of their place the results rows wait before they slide in.</summary>
     public const float RowsOffscreen = -900;
@@ -80,12 +80,12 @@ public static partial class HudLayout
         layout.target = board;
         layout.wide = new(new Vector2(0, 0.5f), new Vector2(40 + BoardWidth / 2, 20));
         // In a tall window the board hangs above the level-end banner, beside the wallet.
-        layout.tall = new(new Vector2(0, 1), new Vector2(24 + BoardWidth * 0.92f / 2, -(24 + height * 0.92f / 2)), 0.92f);
+        layout.tall = new(new Vector2(0, 1), new Vector2(24 + BoardWidth / 2, -(20 + height / 2)));
 
         float top = height / 2;
         var header = Decor(board.transform, "Results Header", Center, new Vector2(RowsOffscreen, top - HeaderHeight / 2), new Vector2(BoardWidth, HeaderHeight), p.row, White);
         Label(header.transform, "Title", "results", new Vector2(30, 0), new Vector2(300, 70), 50, White);
-        var crown = Decor(header.transform, "Victory", Center, new Vector2(-170, 6), new Vector2(96, 96), p.crown, White);
+        var crown = Decor(header.transform, "Victory", Center, new Vector2(-150, 6), new Vector2(90, 90), p.crown, White);
         crown.gameObject.SetActive(false);
         manager.victoryImage = crown.gameObject;
         manager.leaderboardHeader = header.rectTransform;
@@ -96,11 +96,11 @@ public static partial class HudLayout
             float y = top - HeaderHeight - RowGap - i * (RowHeight + RowGap) - RowHeight / 2;
             var row = Decor(board.transform, "Row " + (i + 1), Center, new Vector2(RowsOffscreen, y), new Vector2(BoardWidth, RowHeight), p.row, White);
             Label(row.transform, "Place", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(-BoardWidth / 2 + 40, 0), new Vector2(60, 64), 44, Gold);
-            var name = Label(row.transform, "Name", "", new Vector2(-40, 0), new Vector2(260, 64), 42, White);
+            var name = Label(row.transform, "Name", "", new Vector2(-40, 0), new Vector2(200, 64), 40, White);
             name.alignment = TextAnchor.MiddleLeft;
-            var reward = UiFactory.CreateRect(row.transform, "Reward", Center, new Vector2(BoardWidth / 2 - 90, 0), new Vector2(160, 64));
-            Decor(reward.transform, "Coin", Center, new Vector2(-50, 0), new Vector2(48, 48), p.coin, White);
-            var amount = Label(reward.transform, "Amount", "", new Vector2(24, 0), new Vector2(100, 60), 40, Gold);
+            var reward = UiFactory.CreateRect(row.transform, "Reward", Center, new Vector2(BoardWidth / 2 - 86, 0), new Vector2(160, 64));
+            Decor(reward.transform, "Coin", Center, new Vector2(-52, 0), new Vector2(46, 46), p.coin, White);
+            var amount = Label(reward.transform, "Amount", "", new Vector2(30, 0), new Vector2(96, 60), 38, Gold);
             amount.alignment = TextAnchor.MiddleLeft;
             rows[i] = row;
         }
