@@ -1,5 +1,9 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 

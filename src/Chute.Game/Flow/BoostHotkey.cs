@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 

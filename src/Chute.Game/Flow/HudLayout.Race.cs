@@ -1,8 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
-using Chute.Game.Flow;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The race read-outs (place, wallet, boost button), the results board shown at the finish, the prop offer and the

@@ -1,4 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
 namespace Chute.Game.Flow;
 

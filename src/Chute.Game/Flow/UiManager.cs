@@ -1,5 +1,10 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
 namespace Chute.Game.Flow;
 

@@ -1,5 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Input;
+using Chute.Game.Core;
 using Chute.Game.Flow;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,5 +1,9 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 using Chute.Game.Flow;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Flow;
 

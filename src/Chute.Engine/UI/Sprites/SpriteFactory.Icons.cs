@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>Signs for popups, results and the shop.</summary>
 public static partial class SpriteFactory
