@@ -88,7 +88,11 @@ internal static class DesktopApp
             };
             try
             {
-                RunReport.FromRun(world, stats, (w, report) => RaceReport.Fill(w, (key, value) => report.Set(key, value))).Save(options.ReportPath);
+                RunReport.FromRun(world, stats, (w, report) =>
+                {
+                    RaceReport.Fill(w, (key, value) => report.Set(key, value));
+                    ExtrasReport.Fill(w, (key, value) => report.Set(key, value));
+                }).Save(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
