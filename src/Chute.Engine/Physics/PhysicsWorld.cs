@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // integrate or solve: kinematic bodies are placed, and the overlap pass below finds every contact.
         bool solve = HasDynamicBody();
         SyncToBodies(dt, placeKinematic: !solve);
+        MirrorSurfaces(solve);
         if (solve)
         {
             _stepping = true;
@@ -86,5 +87,6 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _jitter.Dispose();
+        _surfaces.Dispose();
     }
 }
