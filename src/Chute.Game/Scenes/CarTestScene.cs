@@ -157,6 +157,8 @@ public static class CarTestScene
             float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
             var piece = Part(road, "Road " + i, MeshBuilder.Box(new Vector3(RoadWidth, 0.04f, length + RoadWidth * 0.5f), asphalt), (a + b) * 0.5f + new Vector3(0f, 0.02f, 0f));
             piece.transform.rotation = EulerAngles.ToQuaternion(0f, yaw, 0f);
+            // A round joint at each corner, so the straight pieces meet without notches.
+            Part(road, "Joint " + i, MeshBuilder.Cylinder(RoadWidth * 0.5f, 0.04f, asphalt, 32), a + new Vector3(0f, 0.019f, 0f));
             var stripe = Part(piece, "Centre Line", MeshBuilder.Box(new Vector3(0.25f, 0.01f, length * 0.9f), line), new Vector3(0f, 0.025f, 0f));
             stripe.transform.localRotation = Quaternion.Identity;
         }
@@ -235,7 +237,7 @@ public sealed class CarTestHud : Component
                 ? $"Lap done in {course.lapTime:0.0} s"
                 : $"Checkpoint {course.nextCheckpoint + 1} / {course.checkpoints.Length}   {seconds} s";
         }
-        float width = MathF.Min(w - 2 * pad, 520f * scale);
+        float width = MathF.Min(w - 2 * pad, 640f * scale);
         gui.Box(new ScreenRect(pad, pad, width, 78f * scale), Panel);
         gui.Label(new ScreenRect(pad * 2, pad * 1.4f, width - pad * 2, 30f * scale), _status, 28f * scale, Color.White);
         gui.Label(new ScreenRect(pad * 2, pad * 1.4f + 34f * scale, width - pad * 2, 24f * scale),
