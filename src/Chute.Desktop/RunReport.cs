@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Text.Json;
-using Chute.Engine;
+using Chute.Engine.Core;
 
 namespace Chute.Desktop;
 
