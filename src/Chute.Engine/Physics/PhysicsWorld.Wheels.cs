@@ -1,8 +1,9 @@
 using System.Numerics;
+using Chute.Engine.Core;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// The wheel step: before Jitter2 integrates, every wheel on a dynamic body casts its suspension ray and hands the body

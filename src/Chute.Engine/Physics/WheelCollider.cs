@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// A ray-cast suspension wheel on the nearest <see cref="Rigidbody"/> at or above its object. The object marks the top

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Engine.Physics;
 
 namespace Chute.Game.Props;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Game.Race;
 
 namespace Chute.Game.Props;
 

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Input;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// What the test-run pilot drives in a scene without a slide racer: a component of that scene writes the same input a

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Gui;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
 using Chute.Game.Props;
 
 namespace Chute.Game.Scenes;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Physics;
 using Chute.Game.Props;
 
 namespace Chute.Game.Tests.Props;
