@@ -223,9 +223,7 @@ public sealed class GameOverPanelControl : Component
     {
         if (_credited) return;
         _credited = true;
-        var prefs = World.Prefs;
-        int v = prefs.GetInt(PrefKeys.Coin, 0) + coin;
-        prefs.SetInt(PrefKeys.Coin, v);
+        int v = World.Prefs.AddInt(PrefKeys.Coin, coin);
         coinstext?.UpdateCoinText(v);
         Singleton<LevelLoader>.Instance.LoadLevel();
         Log.Info(PayoutLog);

@@ -39,6 +39,22 @@ public class GameCanvasTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_the_first_touch_that_starts_the_race()
+    {
+        using var hud = new HudFixture();
+        hud.Step(30);
+        var rivals = hud.World.FindObjectsOfType<AIPathFollower>();
+        Assert.NotEmpty(rivals);
+
+        hud.QuickTap(new Vector2(640, 400));
+
+        Assert.Equal(GameState.LevelStarted, hud.Canvas.gameState);
+        Assert.True(hud.Player._movements.isStart);
+        Assert.All(rivals, r => Assert.True(r.isStart));
+        Assert.False(hud.Panel.tapToPlaybg!.activeSelf);
+    }
+
+    [Fact]
     public void A_key_starts_the_level_like_a_touch_and_later_keys_leave_the_state_alone()
     {
         using var hud = new HudFixture();

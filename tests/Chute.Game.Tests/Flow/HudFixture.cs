@@ -50,13 +50,24 @@ internal sealed class HudFixture : IDisposable
         Step();
     }
 
+    /// <summary>A press and a release that both fall inside one frame (a quick click, or a click during a slow frame).</summary>
+    public void QuickTap(Vector2 screen)
+    {
+        Input.Click(screen);
+        Step();
+    }
+
+    public void QuickTap(Component element) => QuickTap(ScreenPoint(element));
+
     public void TapMiddle() => Tap(new Vector2(World.Input.ScreenWidth / 2f, World.Input.ScreenHeight / 2f));
 
     /// <summary>Taps the centre of a UI element.</summary>
-    public void Tap(Component element)
+    public void Tap(Component element) => Tap(ScreenPoint(element));
+
+    private Vector2 ScreenPoint(Component element)
     {
         var canvas = element.GetComponent<Graphic>()?.canvas ?? World.FindObjectOfType<Canvas>()!;
-        Tap(World.UI.WorldToScreen(canvas, element.transform.position));
+        return World.UI.WorldToScreen(canvas, element.transform.position);
     }
 
     public void Dispose()
