@@ -55,7 +55,17 @@ public static class HudLayout
         BuildInputArea(canvas.transform, control);
         control.gameplayPanelControl = BuildGameplayPanel(canvas.transform, pictures);
         control.gameOverPanelControl = BuildGameOverPanel(canvas.transform, pictures);
+        BuildToast(canvas);
         return control;
+    }
+
+    /// <summary>The toast service on the canvas (its messages land in front of everything) and the notice that uses it.</summary>
+    private static void BuildToast(Canvas canvas)
+    {
+        var toast = canvas.gameObject.AddComponent<Toast>();
+        toast.toastPrefab = Toast.CreateDefaultPrefab();
+        toast.canvas = canvas;
+        canvas.gameObject.AddComponent<SaveProblemNotice>();
     }
 
     /// <summary>Behind everything: a press anywhere that no button takes starts the level.</summary>

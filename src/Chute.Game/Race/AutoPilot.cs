@@ -6,11 +6,12 @@ namespace Chute.Game;
 /// <summary>
 /// A simple pilot for test runs: it presses a key to start, then steers the player's racer through the same key
 /// input a person would use. It changes lanes every few seconds, now and then rides up to the rim to take off, and
-/// in flight turns back toward the slide ahead.
+/// in flight turns back toward the slide ahead. Its choices come from the run's seed, so a run can be repeated.
 /// </summary>
-public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
+public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
 {
-    private readonly GameRandom _random = new(seed);
+    private const int RandomStream = 1;
+    private readonly GameRandom _random = new(GameRandom.Derive(runSeed, RandomStream));
     private PathFollower? _rider;
     private Player? _player;
     private float _laneTimer;

@@ -15,10 +15,10 @@ internal sealed class HudFixture : IDisposable
 
     private readonly World.CurrentScope _scope;
 
-    public HudFixture(int width = 1280, int height = 720, int coins = 0)
+    public HudFixture(int width = 1280, int height = 720, int coins = 0, IPreferenceStore? prefs = null)
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
-        World = FlowWorlds.WithBuild(3, level: (w, _) => LevelScene.Build(w, level));
+        World = FlowWorlds.WithBuild(out _, 3, level: (w, _) => LevelScene.Build(w, level), prefs: prefs);
         Input = new ScriptedInput();
         World.InputSource = Input;
         World.Input.ScreenWidth = width;
