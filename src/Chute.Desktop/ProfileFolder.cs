@@ -33,6 +33,7 @@ internal sealed class ProfileFolder : IDisposable
             held.SetLength(0);
             held.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
             held.Flush(flushToDisk: true);
+            ProbeWrite(full);
             return ProfileOpening.Opened(new ProfileFolder(full, held));
         }
         catch (IOException e) when (IsHeldElsewhere(e))
@@ -44,6 +45,15 @@ internal sealed class ProfileFolder : IDisposable
         {
             held?.Dispose();
             return ProfileOpening.Refused($"the profile folder {full} cannot be written ({e.Message})");
+        }
+    }
+
+    /// <summary>Saves are written as new files renamed into place, so the folder itself must take a new file.</summary>
+    private static void ProbeWrite(string folder)
+    {
+        string probe = System.IO.Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+        {
         }
     }
 
