@@ -1,6 +1,11 @@
 using System.Globalization;
-using Chute.Engine;
-using Chute.Game;
+using Chute.Desktop.Hosts;
+using Chute.Desktop.Platform;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
+using Chute.Game.Flow;
 using Chute.Game.Scenes;
 
 namespace Chute.Desktop;

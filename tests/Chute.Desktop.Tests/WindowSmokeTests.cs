@@ -1,3 +1,4 @@
+using Chute.Desktop.Platform;
 using System.Text.Json;
 using Chute.Desktop.Tests.Support;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Chute.Engine;
-using Chute.Game;
+using Chute.Engine.Core;
+using Chute.Game.Race;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Hosts;
 
 /// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as the machine goes, no Raylib calls.</summary>
 internal static class HeadlessHost

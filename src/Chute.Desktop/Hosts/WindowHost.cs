@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using Chute.Desktop.Platform;
 using Chute.Desktop.Rendering;
-using Chute.Engine;
-using Chute.Game;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Game.Core;
+using Chute.Game.Race;
 using Raylib_cs;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Hosts;
 
 /// <summary>
 /// Runs the world in a window. Each frame steps the world with the real time since the last one; the renderer draws

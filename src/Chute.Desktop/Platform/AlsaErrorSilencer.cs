@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Platform;
 
 /// <summary>
 /// On Linux the sound library's ALSA back end prints its own error lines to standard error while it probes for a

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Effects;
 using Raylib_cs;
-using EngineColor = Chute.Engine.Color;
+using EngineColor = Chute.Engine.Rendering.Color;
 
 namespace Chute.Desktop.Rendering;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
 using Raylib_cs;
-using Material = Chute.Engine.Material;
+using Material = Chute.Engine.Rendering.Material;
 
 namespace Chute.Desktop.Rendering;
 

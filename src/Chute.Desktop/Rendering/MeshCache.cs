@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Logging;
 using Raylib_cs;
-using EngineMesh = Chute.Engine.Mesh;
+using EngineMesh = Chute.Engine.Rendering.Mesh;
 using GpuMesh = Raylib_cs.Mesh;
 
 namespace Chute.Desktop.Rendering;
@@ -100,7 +100,7 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Normals[i * 3] = n.X;
             gpu.Normals[i * 3 + 1] = n.Y;
             gpu.Normals[i * 3 + 2] = n.Z;
-            var c = i < mesh.colors.Length ? mesh.colors[i] : Chute.Engine.Color.White;
+            var c = i < mesh.colors.Length ? mesh.colors[i] : Chute.Engine.Rendering.Color.White;
             gpu.Colors[i * 4] = RaylibColor.ToByte(c.r);
             gpu.Colors[i * 4 + 1] = RaylibColor.ToByte(c.g);
             gpu.Colors[i * 4 + 2] = RaylibColor.ToByte(c.b);

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 using Raylib_cs;
 
 namespace Chute.Desktop.Rendering;

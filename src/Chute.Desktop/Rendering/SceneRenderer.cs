@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.UI;
 using Raylib_cs;
-using EngineCamera = Chute.Engine.Camera;
+using EngineCamera = Chute.Engine.Rendering.Camera;
 
 namespace Chute.Desktop.Rendering;
 

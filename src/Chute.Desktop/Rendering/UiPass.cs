@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Drawing;
 using Raylib_cs;
-using EngineRenderTexture = Chute.Engine.RenderTexture;
+using EngineRenderTexture = Chute.Engine.UI.Sprites.RenderTexture;
 
 namespace Chute.Desktop.Rendering;
 

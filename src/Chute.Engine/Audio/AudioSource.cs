@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Audio;
 
 /// <summary>
 /// Plays clips: <see cref="Play"/> the assigned <see cref="clip"/> (restarting it), or <see cref="PlayOneShot"/> any
@@ -124,6 +126,7 @@ public sealed class AudioSource : Component
         v.volumeScale = volumeScale;
         v.active = true;
         v.id = Backend?.Play(played, EffectiveVolume(volumeScale), p, looping) ?? 0;
+        World.AudioPlays.Count(played);
     }
 
     private void StopVoice(ref Voice v)

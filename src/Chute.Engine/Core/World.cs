@@ -1,6 +1,16 @@
 using System.Numerics;
+using Chute.Engine.Audio;
+using Chute.Engine.Cameras;
+using Chute.Engine.Gui;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// Everything a running game has: the frame loop, time, input, random numbers, scenes and objects, routines,
@@ -74,6 +84,9 @@ public sealed class World : IDisposable
 
     /// <summary>Master, music and effects volumes that every audio source applies.</summary>
     public AudioMixer AudioMixer { get; } = new();
+
+    /// <summary>Which clips the world's sources have started, and how often.</summary>
+    public AudioPlayCounts AudioPlays { get; } = new();
 
     /// <summary>Tests set this so a failing callback fails the test instead of being logged as an error.</summary>
     public bool RethrowCallbackExceptions { get; set; }

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Builds a race scene's canvas: the full-screen input area that starts the level, the in-race panel with its corner

@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Tells the player, once a run, through the toast service, that progress cannot be stored (the store has already

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Paths;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// A simple pilot for test runs: it presses a key to start, then steers the player's racer through the same key

@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
 using Chute.Game.Scenes.Sandbox;
 
 namespace Chute.Game.Scenes;

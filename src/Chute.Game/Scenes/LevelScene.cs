@@ -1,5 +1,15 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
 
@@ -43,7 +53,10 @@ public static class LevelScene
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         TrackBuilder.BuildSlide(world, curve, new SlideProfile(width), look, drawDistance);
-        TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        ground.AddComponent<Ground>();
+        // The finish line and the ground end the level on this scene's level-end panel.
+        LevelEnd.Use(world, LevelEndPanel.Shared);
 
         var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
         // The slide is open: a racer that reaches its end stops there rather than wrapping to the top.
@@ -58,6 +71,8 @@ public static class LevelScene
         BuildRaceManager(world);
         BuildCamera(world, manager, look);
         BuildUiRoot(world);
+        SoundAndEffects.PlaceSoundmanager(world);
+        SoundAndEffects.PlaceObstaclesFx(world);
     }
 
     private static void BuildMarkers(World world, LevelFile level, GameManager manager)

@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Flow;
 
 namespace Chute.Game.Scenes;
 
@@ -16,5 +17,6 @@ public static class StartScene
     {
         var loader = world.CreateObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
         loader.isInitScene = true;
+        SoundAndEffects.PlaceSoundmanager(world);
     }
 }

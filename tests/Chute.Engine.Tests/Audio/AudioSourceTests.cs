@@ -1,3 +1,5 @@
+using Chute.Engine.Audio;
+
 namespace Chute.Engine.Tests.Audio;
 
 public class AudioSourceTests
@@ -100,6 +102,28 @@ public class AudioSourceTests
         source.Play();
         source.PlayOneShot(source.clip);
         Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void The_world_counts_every_started_clip_by_name_but_not_a_refused_play()
+    {
+        using var world = TestWorld.Create();
+        var source = world.AddObject<AudioSource>("sfx");
+        var coin = new AudioClip("Coin", new float[10], 1000);
+        source.clip = new AudioClip("Music", new float[10], 1000);
+        source.loop = true;
+
+        source.Play();
+        source.PlayOneShot(coin);
+        source.PlayOneShot(coin);
+        source.PlayOneShot(null);
+        source.gameObject.SetActive(false);
+        source.PlayOneShot(coin);
+
+        Assert.Equal(3, world.AudioPlays.Total);
+        Assert.Equal(2, world.AudioPlays["Coin"]);
+        Assert.Equal(0, world.AudioPlays["Boost"]);
+        Assert.Equal(["Coin", "Music"], world.AudioPlays.ByName().Select(p => p.Key));
     }
 
     [Fact]

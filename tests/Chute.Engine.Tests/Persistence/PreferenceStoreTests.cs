@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
 using Chute.Engine.Tests.Support;
 
 namespace Chute.Engine.Tests.Persistence;

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Persistence;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,5 +1,7 @@
+using Chute.Game.Rivals;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Input;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,5 +1,11 @@
+using Chute.Engine.Persistence;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
 using Chute.Game.Scenes;
 using Chute.Game.Tests.Race;
 

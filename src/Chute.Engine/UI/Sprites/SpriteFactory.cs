@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>
 /// The UI's pictures, drawn at start-up (there are no image files). Shapes come white unless a colour is given,

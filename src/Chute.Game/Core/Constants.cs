@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>Shared preference key names and the start prompt's breathing fade.</summary>
 public static class Constants

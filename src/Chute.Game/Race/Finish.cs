@@ -1,6 +1,11 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// The finish section: the markers through the finish line (appended to the race curve), the arrival slots past it,
@@ -63,8 +68,8 @@ public sealed partial class Finish : Component
         if (rider != null) rider.speed = rider.MaxSpeed = RunOutSpeed(n);
 
         // Reaching the line completes the level whatever the place: the panel raises the level counter now and shows
-        // itself 3 s later; the place only decides the reward.
-        OpenLevelEndPanel();
+        // itself 3 s later (in real time); the place only decides the reward. A scene without the panel still counts the win.
+        LevelEnd.Raise(World, GameState.LevelCompleted, PanelDelay);
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Success);
         rider?.playerControl?.WinDance();
     }
@@ -76,14 +81,6 @@ public sealed partial class Finish : Component
         if (n <= 1) finishParticle?.Play();
         var rider = other.GetComponentInParent<IFinishingRider>();
         rider?.Arrive(ArrivalLane(n), StopDistance(rider.FinishPath, n), RunOutSpeed(n));
-    }
-
-    /// <summary>Opens the level-end panel as a completed level; the panel counts its 3 s appearance delay in real time.</summary>
-    private void OpenLevelEndPanel()
-    {
-        var panel = GameCanvasControl.Instance?.gameOverPanelControl ?? GameOverPanelControl.Instance;
-        if (panel != null) panel.EnablePanel(GameState.LevelCompleted, PanelDelay);
-        else Singleton<LevelLoader>.Instance.LevelCompleted(); // a scene without the panel still counts the win
     }
 
     /// <summary>

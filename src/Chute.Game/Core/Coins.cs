@@ -1,7 +1,8 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>A wallet label: the level-end panel, the race HUD and the shop each show the coin count through one.</summary>
 public sealed class Coins : Component

@@ -1,4 +1,4 @@
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>
 /// Every key the game keeps in the preference store. Names and meanings never change, so saves stay readable:

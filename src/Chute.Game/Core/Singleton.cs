@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>
 /// A component of which one instance serves every scene. The first one created keeps itself across scene loads;

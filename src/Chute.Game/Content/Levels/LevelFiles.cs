@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Levels;
 
 /// <summary>Reads and checks level files. Every problem becomes one <see cref="LevelFormatException"/> naming the file.</summary>
 public static class LevelFiles
@@ -85,7 +85,7 @@ public static class LevelFiles
                      (level.look.stripeColor, "look.stripeColor"),
                  })
         {
-            try { Chute.Engine.Color.FromHex(hex); }
+            try { Chute.Engine.Rendering.Color.FromHex(hex); }
             catch (FormatException) { Fail($"{field} '{hex}' is not a colour like #RRGGBB"); }
         }
         if (!(level.look.fogEnd > level.look.fogStart)) Fail("look.fogEnd must lie beyond look.fogStart");

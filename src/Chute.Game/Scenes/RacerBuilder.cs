@@ -1,7 +1,15 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 
-namespace Chute.Game;
+namespace Chute.Game.Scenes;
 
 /// <summary>
 /// Builds a racer's object layout: a root with its rider and progress record; the body (<c>Car</c>) as the first child;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Skins;
 
 /// <summary>One skin of the catalogue. Its <see cref="name"/> is also the object name of its model under every skin holder.</summary>
 public sealed class SkinModeInfo

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Levels;
 
 /// <summary>
 /// A level as stored on disk: its track pieces (markers in riding order), the finish section with its six arrival

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Paths;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>
 /// A computer rival's rider as the finish line sees it. The line gives it its arrival lane, the distance at which it

@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Skins;
 
 /// <summary>A fire effect: a set of alternative effect objects (its children), of which one, drawn at random, plays at a time.</summary>
 public sealed class RandomParticleActivator : Component

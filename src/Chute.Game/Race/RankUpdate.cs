@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Logging;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// Keeps a second place label, placed deep inside a racer's model, in step with the label the ranking writes. The

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 public enum HapticType
 {

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>
 /// Unlock flags kept as a string of 40 "0"/"1" characters under one preference key, re-read on every call. A stored

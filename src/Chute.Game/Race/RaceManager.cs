@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// Orders the racers by distance along the path every frame and writes each one's place into its progress record, as

@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// The ground below the slide: the player's racer touching it loses the level. Rivals that fall are left to their
@@ -28,8 +30,7 @@ public sealed class Ground : Component
         rider.nos?.gameObject.SetActive(false);
         rider.ShakeCamera(2.5f, 0.5f);
         rider.dead?.Play();
-        var panel = GameCanvasControl.Instance?.gameOverPanelControl ?? GameOverPanelControl.Instance;
-        panel?.EnablePanel(GameState.LevelFailed, FailedPanelDelay);
+        LevelEnd.Raise(World, GameState.LevelFailed, FailedPanelDelay);
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Failure);
     }
 }

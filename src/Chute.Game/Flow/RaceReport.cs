@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// What a run report says about the race: the curve's length, where the finish section starts, each racer with its place

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>
 /// Backs a value the game's design keeps in a static field. Each world has its own copy, so a new world (a test, a

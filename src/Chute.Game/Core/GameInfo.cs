@@ -1,4 +1,4 @@
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>Facts about the game that every layer shows the same way.</summary>
 public static class GameInfo

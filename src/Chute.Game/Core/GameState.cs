@@ -1,4 +1,4 @@
-namespace Chute.Game;
+namespace Chute.Game.Core;
 
 /// <summary>Where the level stands, as the HUD sees it. It only moves forward; a scene load starts over at <see cref="None"/>.</summary>
 public enum GameState
