@@ -23,6 +23,7 @@ public class GameCanvasTests
         hud.Tap(hud.Panel.SettingBtn!);
         Assert.Equal(GameState.None, hud.Canvas.gameState);
         Assert.False(hud.Player._movements.isStart);
+        hud.Find<Chute.Game.Flow.ShopPopManager>().HideSettingUi();
 
         hud.Input.Press(new Vector2(640, 400));
         hud.Step();

@@ -21,7 +21,8 @@ internal sealed class HudFixture : IDisposable
 
     private readonly World.CurrentScope _scope;
 
-    public HudFixture(int width = 1280, int height = 720, int coins = 0, IPreferenceStore? prefs = null)
+    public HudFixture(int width = 1280, int height = 720, int coins = 0, int boosts = 0, int buildIndex = 1,
+        IPreferenceStore? prefs = null)
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
         World = FlowWorlds.WithBuild(out _, 3, level: (w, _) => LevelScene.Build(w, level), prefs: prefs);
@@ -30,8 +31,9 @@ internal sealed class HudFixture : IDisposable
         World.Input.ScreenWidth = width;
         World.Input.ScreenHeight = height;
         if (coins != 0) World.Prefs.SetInt(PrefKeys.Coin, coins);
+        if (boosts != 0) World.Prefs.SetInt(PrefKeys.BoostCount, boosts);
         _scope = World.MakeCurrent();
-        World.Load(1);
+        World.Load(buildIndex);
     }
 
     public World World { get; }
@@ -42,6 +44,8 @@ internal sealed class HudFixture : IDisposable
     public Player Player => World.FindObjectOfType<Player>()!;
     public string SceneName => World.Scenes.ActiveScene.name;
     public int Coins => World.Prefs.GetInt(PrefKeys.Coin);
+    public int Boosts => World.Prefs.GetInt(PrefKeys.BoostCount);
+    public T Find<T>() where T : class => World.FindObjectOfType<T>()!;
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
