@@ -86,7 +86,11 @@ internal static class DesktopApp
                 outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
             try
             {
-                RunReport.FromRun(world, stats, (w, report) => RaceReport.Fill(w, (key, value) => report.Set(key, value))).Save(options.ReportPath);
+                RunReport.FromRun(world, stats, (w, report) =>
+                {
+                    RaceReport.Fill(w, (key, value) => report.Set(key, value));
+                    ExtrasReport.Fill(w, (key, value) => report.Set(key, value));
+                }).Save(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
