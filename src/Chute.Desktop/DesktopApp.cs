@@ -83,7 +83,14 @@ internal static class DesktopApp
         if (options.ReportPath != null)
         {
             var stats = new RunStats(outcome.Frames, outcome.Seconds, options.Headless, options.Autoplay, seed, options.Level,
-                outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
+                outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame)
+            {
+                DrawCalls = outcome.Render?.MedianDrawCalls,
+                Triangles = outcome.Render?.MedianTriangles,
+                SmoothEdges = outcome.SmoothEdges,
+                FirstFrameSeconds = outcome.FirstFrameSeconds,
+                Gen2Collections = outcome.Times.Gen2Collections,
+            };
             try
             {
                 RunReport.FromRun(world, stats, (w, report) =>
