@@ -9,12 +9,13 @@ namespace Chute.Game.Race;
 /// <summary>
 /// A simple pilot for test runs: it presses a key to start, then steers the player's racer through the same key
 /// input a person would use. It changes lanes every few seconds, now and then rides up to the rim to take off, and
-/// in flight turns back toward the slide ahead. In a scene without a slide racer it hands the input to the scene's own
-/// <see cref="IScenePilot"/>, if it has one.
+/// in flight turns back toward the slide ahead. Its choices come from the run's seed, so a run can be repeated. In a
+/// scene without a slide racer it hands the input to the scene's own <see cref="IScenePilot"/>, if it has one.
 /// </summary>
-public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
+public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
 {
-    private readonly GameRandom _random = new(seed);
+    private const int RandomStream = 1;
+    private readonly GameRandom _random = new(GameRandom.Derive(runSeed, RandomStream));
     private PathFollower? _rider;
     private Player? _player;
     private float _laneTimer;
