@@ -2,6 +2,7 @@ using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Engine.Tweens;
+using Chute.Game.Core;
 
 namespace Chute.Game.Race;
 
@@ -20,6 +21,7 @@ public sealed partial class PathFollower
         if (isSuperBoosting) return;
         StartCoroutine(SuperBoostCoroutine(), nameof(SuperBoostCoroutine));
         BodyDevida?.PlayFire();
+        SoundCues.Play(World, SoundCue.Boost);
     }
 
     public IEnumerator<object?> SuperBoostCoroutine()
