@@ -64,6 +64,7 @@ public sealed partial class Finish : Component
         // itself 3 s later (in real time); the place only decides the reward. A scene without the panel still counts the win.
         LevelEnd.Raise(World, GameState.LevelCompleted, PanelDelay);
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Success);
+        SoundCues.Play(World, SoundCue.Finish);
     }
 
     private void RivalArrives(Collider other)

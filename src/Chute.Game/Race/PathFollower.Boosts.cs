@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Race;
 
@@ -15,6 +16,7 @@ public sealed partial class PathFollower
         if (isSuperBoosting) return;
         StartCoroutine(SuperBoostCoroutine(), nameof(SuperBoostCoroutine));
         BodyDevida?.PlayFire();
+        SoundCues.Play(World, SoundCue.Boost);
     }
 
     public IEnumerator<object?> SuperBoostCoroutine()

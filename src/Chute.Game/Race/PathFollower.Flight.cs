@@ -33,6 +33,7 @@ public sealed partial class PathFollower
         flights++;
         StartCoroutine(MakePlayerFly(), nameof(MakePlayerFly));
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.LightImpact);
+        SoundCues.Play(World, SoundCue.TakeOff);
     }
 
     public IEnumerator<object?> MakePlayerFly()
@@ -135,6 +136,7 @@ public sealed partial class PathFollower
             playerControl.PlayerAnimcontroller?.Idleanimation();
         }
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.MediumImpact);
+        SoundCues.Play(World, SoundCue.Landing);
     }
 
     private void EndLandingBoost()
