@@ -53,8 +53,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         Rlgl.DisableDepthTest();
     }
 
-    // The view's side, top, bottom and near planes (a·p + d ≥ 0 inside), from the row-vector view-projection.
-    private readonly Vector4[] _planes = new Vector4[5];
+    // The view's side, top, bottom, near and far planes (a·p + d ≥ 0 inside), from the row-vector view-projection.
+    // Whatever lies wholly past the far plane would be clipped away, but only after the GPU had shaded its vertices.
+    private readonly Vector4[] _planes = new Vector4[6];
 
     private void SetFrustum(in Matrix4x4 m)
     {
@@ -67,6 +68,7 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         _planes[2] = c4 + c2;
         _planes[3] = c4 - c2;
         _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
         for (int i = 0; i < _planes.Length; i++)
         {
             var p = _planes[i];
