@@ -8,7 +8,7 @@ namespace Chute.Engine.UI.Sprites;
 /// so an image's colour tints them; panels and buttons carry slice borders so one small picture serves any size.
 /// Each call makes a new texture: build them once and share them.
 /// </summary>
-public static class SpriteFactory
+public static partial class SpriteFactory
 {
     private static readonly Color Outline = new(0.12f, 0.12f, 0.16f);
 
