@@ -197,7 +197,7 @@ public sealed partial class UiSystem
     /// <summary>A bright rounded frame just outside the focused element, drawn right above it.</summary>
     private void EmitFocusFrame(Graphic graphic, Rect rect, Vector2 origin, float rotation, in Inherited state)
     {
-        _focusFrame ??= SpriteFactory.RoundedRect(64, 22, new Color(1, 1, 1, 0), 8, Color.White);
+        _focusFrame ??= SpriteFactory.RoundedFrame(64, 20, 10);
         float grow = MathF.Max(4f, MathF.Min(rect.width, rect.height) * 0.06f);
         var outer = new Rect(rect.x - grow, rect.y - grow, rect.width + 2 * grow, rect.height + 2 * grow);
         var color = FocusFrameColor.WithAlpha(FocusFrameColor.a * state.alpha);
@@ -207,9 +207,9 @@ public sealed partial class UiSystem
         cmd.uv = _focusFrame.uv;
         cmd.imageType = Image.Type.Sliced;
         cmd.fillAmount = 1f;
-        cmd.fillCenter = true;
+        cmd.fillCenter = false;
         // Corners of a fixed size on screen, so the frame's line is as thick round a small button as a wide one.
-        float corner = MathF.Min(16f, MathF.Min(outer.width, outer.height) * 0.5f);
+        float corner = MathF.Min(18f, MathF.Min(outer.width, outer.height) * 0.5f);
         cmd.border = new Vector4(corner, corner, corner, corner);
     }
 

@@ -30,6 +30,7 @@ public static class PauseLayout
         var menu = canvas.gameObject.AddComponent<PauseMenu>();
         menu.popups = PopupManager.Find(world) ?? canvas.gameObject.AddComponent<PopupManager>();
         menu.panel = BuildPanel(root, style, menu);
+        menu.openExtras = () => ExtrasMenu.Open(world);
 
         var settings = SettingsLayout.Build(root);
         settings.popups = menu.popups;

@@ -94,13 +94,8 @@ public sealed class PauseMenu : Component
         else World.Scenes.LoadScene(scene.name);
     }
 
-    public void OpenExtras()
-    {
-        var open = _openExtras;
-        if (open == null) return;
-        Resume();
-        open();
-    }
+    /// <summary>Opens the Extras list over the menu; the game stays paused below it until a mode is chosen.</summary>
+    public void OpenExtras() => _openExtras?.Invoke();
 
     public void QuitToMenu()
     {
