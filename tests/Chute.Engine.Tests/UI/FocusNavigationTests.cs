@@ -207,4 +207,17 @@ public class FocusNavigationTests
         Tap(ui, Key.Escape);
         Assert.Null(manager.activePopupId);
     }
+
+    [Fact]
+    public void An_open_panel_costs_no_allocation_a_frame()
+    {
+        using var ui = new UiFixture();
+        new Menu(ui);
+        for (int i = 0; i < 5; i++) Tap(ui, Key.Down);
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(() =>
+        {
+            for (int i = 0; i < 20; i++) ui.Step();
+            ui.World.UI.BuildDrawList();
+        }));
+    }
 }

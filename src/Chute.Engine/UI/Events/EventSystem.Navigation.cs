@@ -95,9 +95,18 @@ public sealed partial class EventSystem
     private void Collect(FocusScope scope, List<Selectable> into)
     {
         into.Clear();
-        scope.gameObject.GetComponentsInChildren(into);
+        Gather(scope.transform, into);
         for (int i = into.Count - 1; i >= 0; i--)
             if (!IsReachable(into[i])) into.RemoveAt(i);
+    }
+
+    // Walks by index: this runs every frame while a panel is open, and an enumerator over the children would allocate.
+    private static void Gather(Core.Transform t, List<Selectable> into)
+    {
+        if (!t.gameObject.activeSelf) return;
+        t.gameObject.GetComponents(into);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Gather(children[i], into);
     }
 
     /// <summary>
