@@ -8,7 +8,8 @@ namespace Chute.Engine.Physics;
 /// The world's physics over Jitter2: bodies, colliders, contacts and ray casts. Each fixed step syncs transforms to
 /// bodies, steps the simulation on the calling thread, writes dynamic bodies back to their transforms, then finds the
 /// contacts and delivers their callbacks. Split by concern: bodies and colliders (<c>PhysicsWorld.Bodies.cs</c>),
-/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>) and queries (<c>.Queries.cs</c>).
+/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>), queries (<c>.Queries.cs</c>) and wheels
+/// (<c>.Wheels.cs</c>).
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -57,8 +58,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // integrate or solve: kinematic bodies are placed, and the overlap pass below finds every contact.
         bool solve = HasDynamicBody();
         SyncToBodies(dt, placeKinematic: !solve);
+        MirrorSurfaces(solve);
         if (solve)
         {
+            StepWheels(dt);
             _stepping = true;
             try
             {
@@ -86,5 +89,6 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _jitter.Dispose();
+        _surfaces.Dispose();
     }
 }
