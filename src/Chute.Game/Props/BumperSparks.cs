@@ -1,0 +1,20 @@
+using Chute.Engine;
+
+namespace Chute.Game.Props;
+
+/// <summary>What both bumper kinds share: the size of a side push, and the pusher's sparks that fly for a tenth of a second.</summary>
+internal static class BumperSparks
+{
+    public const float SparkSeconds = 0.1f;
+
+    /// <summary>The owner's total sideways shift: the pusher's lateral speed, scaled, toward <paramref name="side"/>.</summary>
+    public static float Push(float pusherLateralSpeed, float side, float bumpDeviation) =>
+        pusherLateralSpeed * side * (bumpDeviation + 0.0005f) * 25f;
+
+    public static void Play(Component bumper, ParticleSystem? sparks)
+    {
+        if (sparks == null) return;
+        sparks.Play();
+        bumper.World.Tweens.DelayedCall(SparkSeconds, () => sparks.Stop()).SetLink(sparks.gameObject);
+    }
+}
