@@ -45,6 +45,7 @@ internal sealed class RunReport
             .Set("pathLength", null)
             .Set("racers", Array.Empty<object>())
             .Set("coins", null)
+            .Set("sounds", SoundsPlayed(world))
             .Set("warnings", world.Log.Warnings)
             .Set("errors", world.Log.Errors)
             .Set("frameTimeMedianMs", stats.FrameTimeMedianMs is { } median ? Math.Round(median, 3) : null)
@@ -52,6 +53,14 @@ internal sealed class RunReport
             .Set("allocatedBytesPerFrame", stats.AllocatedBytesPerFrame is { } bytes ? Math.Round(bytes, 1) : null);
         extend?.Invoke(world, report);
         return report;
+    }
+
+    /// <summary>Each clip started during the run, by name, with how often it started.</summary>
+    private static List<KeyValuePair<string, object?>> SoundsPlayed(World world)
+    {
+        var sounds = new List<KeyValuePair<string, object?>>();
+        foreach (var (name, count) in world.AudioPlays.ByName()) sounds.Add(new(name, count));
+        return sounds;
     }
 
     public void WriteTo(Stream stream)

@@ -25,7 +25,7 @@ public sealed class HeadlessRunTests
         using var json = JsonDocument.Parse(File.ReadAllText(temp.File("report.json")));
         var root = json.RootElement;
         foreach (var key in new[] { "scene", "sceneIndex", "frames", "seconds", "gameState", "pathLength", "racers", "coins", "warnings",
-                     "errors", "frameTimeMedianMs", "frameTimeP99Ms" })
+                     "errors", "frameTimeMedianMs", "frameTimeP99Ms", "sounds" })
             Assert.True(root.TryGetProperty(key, out _), $"the report has no '{key}'");
         Assert.Equal(scene, root.GetProperty("scene").GetString());
         Assert.Equal(sceneIndex, root.GetProperty("sceneIndex").GetInt32());
@@ -34,6 +34,8 @@ public sealed class HeadlessRunTests
         // A race scene reports its game state by name; the sandbox has none.
         Assert.Equal(sceneIndex >= 1 ? JsonValueKind.String : JsonValueKind.Null, root.GetProperty("gameState").ValueKind);
         Assert.Equal(JsonValueKind.Array, root.GetProperty("racers").ValueKind);
+        // The sounds played, by name: a race starts its music once, even without a sound device.
+        if (sceneIndex >= 1) Assert.Equal(1, root.GetProperty("sounds").GetProperty("Music").GetInt32());
         Assert.Equal(0, root.GetProperty("errors").GetInt32());
         Assert.Equal(4, root.GetProperty("seed").GetInt32());
         Assert.True(File.Exists(temp.File("profile/chute.log")));

@@ -124,6 +124,7 @@ public sealed class AudioSource : Component
         v.volumeScale = volumeScale;
         v.active = true;
         v.id = Backend?.Play(played, EffectiveVolume(volumeScale), p, looping) ?? 0;
+        World.AudioPlays.Count(played);
     }
 
     private void StopVoice(ref Voice v)

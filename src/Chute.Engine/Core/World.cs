@@ -71,6 +71,9 @@ public sealed class World : IDisposable
     /// <summary>Master, music and effects volumes that every audio source applies.</summary>
     public AudioMixer AudioMixer { get; } = new();
 
+    /// <summary>Which clips the world's sources have started, and how often.</summary>
+    public AudioPlayCounts AudioPlays { get; } = new();
+
     /// <summary>Tests set this so a failing callback fails the test instead of being logged as an error.</summary>
     public bool RethrowCallbackExceptions { get; set; }
 

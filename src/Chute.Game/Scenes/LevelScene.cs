@@ -65,6 +65,8 @@ public static class LevelScene
         BuildRaceManager(world);
         BuildCamera(world, manager, look);
         BuildUiRoot(world);
+        SoundAndEffects.PlaceSoundmanager(world);
+        SoundAndEffects.PlaceObstaclesFx(world);
     }
 
     private static void BuildMarkers(World world, LevelFile level, GameManager manager)

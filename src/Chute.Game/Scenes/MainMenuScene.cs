@@ -36,5 +36,6 @@ public static class MainMenuScene
         fill.raycastTarget = false;
 
         world.CreateObject("Main Menu").AddComponent<MainMenu>().fillbar = fill;
+        SoundAndEffects.PlaceSoundmanager(world);
     }
 }

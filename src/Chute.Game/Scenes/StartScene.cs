@@ -16,5 +16,6 @@ public static class StartScene
     {
         var loader = world.CreateObject(nameof(LevelLoader)).AddComponent<LevelLoader>();
         loader.isInitScene = true;
+        SoundAndEffects.PlaceSoundmanager(world);
     }
 }

@@ -103,6 +103,28 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void The_world_counts_every_started_clip_by_name_but_not_a_refused_play()
+    {
+        using var world = TestWorld.Create();
+        var source = world.AddObject<AudioSource>("sfx");
+        var coin = new AudioClip("Coin", new float[10], 1000);
+        source.clip = new AudioClip("Music", new float[10], 1000);
+        source.loop = true;
+
+        source.Play();
+        source.PlayOneShot(coin);
+        source.PlayOneShot(coin);
+        source.PlayOneShot(null);
+        source.gameObject.SetActive(false);
+        source.PlayOneShot(coin);
+
+        Assert.Equal(3, world.AudioPlays.Total);
+        Assert.Equal(2, world.AudioPlays["Coin"]);
+        Assert.Equal(0, world.AudioPlays["Boost"]);
+        Assert.Equal(["Coin", "Music"], world.AudioPlays.ByName().Select(p => p.Key));
+    }
+
+    [Fact]
     public void With_a_device_voices_get_mixed_volumes_and_follow_the_mixer()
     {
         using var world = TestWorld.Create();

@@ -7,7 +7,7 @@ public class GameSoundsTests
     [Fact]
     public void Every_sound_is_audible_mono_and_within_full_scale()
     {
-        Assert.Equal(11, Sounds.All.Count);
+        Assert.Equal(14, Sounds.All.Count);
         foreach (var clip in Sounds.All)
         {
             Assert.Equal(1, clip.channels);
@@ -19,7 +19,7 @@ public class GameSoundsTests
                 peak = MathF.Max(peak, MathF.Abs(x));
             }
             Assert.True(peak > 0.3f, $"{clip.name} is too quiet");
-            if (clip != Sounds.Music) Assert.InRange(clip.length, 0.02f, 2f);
+            if (!clip.loop) Assert.InRange(clip.length, 0.02f, 2f);
         }
     }
 
@@ -35,10 +35,12 @@ public class GameSoundsTests
         }
     }
 
-    [Fact]
-    public void The_music_is_whole_bars_long_and_loops_without_a_seam()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_music_is_whole_bars_long_and_loops_without_a_seam(bool menu)
     {
-        var music = Sounds.Music;
+        var music = menu ? Sounds.MenuMusic : Sounds.Music;
         Assert.True(music.loop);
         Assert.Equal(8f, GameSounds.MusicSeconds);
         Assert.Equal(Synth.SampleCount(8f, Synth.DefaultSampleRate), music.samples);

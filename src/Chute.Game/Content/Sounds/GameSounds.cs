@@ -4,12 +4,18 @@ namespace Chute.Game;
 
 /// <summary>
 /// Every sound of the game, made by <see cref="Synth"/> when the catalogue is built (no sound files ship with the game).
-/// Effects are short mono clips; <see cref="Music"/> is a cheerful four-bar tune that loops without a seam.
+/// Effects are short mono clips; <see cref="Music"/> (the race) and <see cref="MenuMusic"/> are four-bar tunes that loop
+/// without a seam. The clips never change once built, so every world of a run shares <see cref="Shared"/>.
 /// </summary>
 public sealed class GameSounds
 {
     public const float MusicTempo = 120f;
     public const int MusicBars = 4;
+
+    private static readonly Lazy<GameSounds> s_shared = new(() => new GameSounds());
+
+    /// <summary>The catalogue at the default rate, made the first time it is asked for.</summary>
+    public static GameSounds Shared => s_shared.Value;
 
     public GameSounds(int sampleRate = Synth.DefaultSampleRate)
     {
@@ -24,8 +30,12 @@ public sealed class GameSounds
         CountdownGo = MakeBeep("CountdownGo", 1320f, 0.4f);
         WinJingle = MakeWinJingle();
         FailSting = MakeFailSting();
+        ObstacleCrash = MakeObstacleCrash();
+        RampSpring = MakeRampSpring();
         Music = MakeMusic();
-        All = [CoinPickup, BoostWhoosh, WingFlap, LandingThud, BumperBoing, ButtonClick, CountdownBeep, CountdownGo, WinJingle, FailSting, Music];
+        MenuMusic = MakeMenuMusic();
+        All = [CoinPickup, BoostWhoosh, WingFlap, LandingThud, BumperBoing, ButtonClick, CountdownBeep, CountdownGo, WinJingle, FailSting,
+            ObstacleCrash, RampSpring, Music, MenuMusic];
     }
 
     public int SampleRate { get; }
@@ -44,8 +54,17 @@ public sealed class GameSounds
     public AudioClip WinJingle { get; }
     public AudioClip FailSting { get; }
 
-    /// <summary>Four bars at 120 beats a minute, made to be played with looping on.</summary>
+    /// <summary>A racer running into an obstacle or a road block: a crunch with a low knock under it.</summary>
+    public AudioClip ObstacleCrash { get; }
+
+    /// <summary>A ramp throwing a racer up: a spring that twangs upward with air rushing past.</summary>
+    public AudioClip RampSpring { get; }
+
+    /// <summary>The race tune: four bars at 120 beats a minute, made to be played with looping on.</summary>
     public AudioClip Music { get; }
+
+    /// <summary>The menu tune: as long as the race tune, softer and slower-moving, also made to loop.</summary>
+    public AudioClip MenuMusic { get; }
 
     public IReadOnlyList<AudioClip> All { get; }
 
@@ -153,6 +172,45 @@ public sealed class GameSounds
         s.AddTone(Waveform.Triangle, 0.66f, 0.5f, Synth.NoteFrequency(40), 0.4f, new Envelope(0.01f, 0.1f, 0.8f, 0.3f));
         s.Normalize(0.7f);
         return s.ToClip("FailSting");
+    }
+
+    private AudioClip MakeObstacleCrash()
+    {
+        var s = New(0.6f);
+        s.AddNoise(0f, 0.12f, 1f, new Envelope(0.001f, 0.1f, 0.2f, 0.15f), brightness: 0.7f, endBrightness: 0.05f, seed: 51);
+        s.AddTone(Waveform.Sine, 0f, 0.2f, 95f, 0.9f, new Envelope(0.002f, 0.18f, 0f, 0.1f), endFrequency: 38f);
+        s.AddTone(Waveform.Square, 0.02f, 0.06f, 310f, 0.15f, new Envelope(0.001f, 0.05f, 0f, 0.05f), endFrequency: 150f);
+        s.Normalize(0.85f);
+        return s.ToClip("ObstacleCrash");
+    }
+
+    private AudioClip MakeRampSpring()
+    {
+        var s = New(0.7f);
+        s.AddTone(Waveform.Triangle, 0f, 0.4f, 220f, 0.6f, new Envelope(0.003f, 0.3f, 0.3f, 0.15f),
+            endFrequency: 990f, vibratoHz: 18f, vibratoDepth: 0.05f);
+        s.AddNoise(0.05f, 0.45f, 0.5f, new Envelope(0.1f, 0.2f, 0.5f, 0.15f), brightness: 0.05f, endBrightness: 0.4f, seed: 61);
+        s.Normalize(0.75f);
+        return s.ToClip("RampSpring");
+    }
+
+    private AudioClip MakeMenuMusic()
+    {
+        const float beat = 60f / MusicTempo;
+        // F, D minor, B flat, C: a lead in quarters over held chords; the C leads back to the first F.
+        ReadOnlySpan<int> lead = [77, 76, 72, 69, 74, 72, 69, 65, 70, 69, 65, 62, 72, 74, 76, 72];
+        ReadOnlySpan<int> chords = [53, 57, 60, 50, 53, 57, 46, 50, 53, 48, 52, 55];
+
+        var s = new Synth(MusicSeconds, SampleRate) { Wrap = true };
+        var leadEnvelope = new Envelope(0.02f, 0.2f, 0.5f, 0.2f);
+        for (int i = 0; i < lead.Length; i++)
+            s.AddTone(Waveform.Sine, i * beat, beat * 0.9f, Synth.NoteFrequency(lead[i]), 0.35f, leadEnvelope, vibratoHz: 5f, vibratoDepth: 0.004f);
+        var pad = new Envelope(0.15f, 0.3f, 0.7f, 0.3f);
+        for (int bar = 0; bar < MusicBars; bar++)
+            for (int n = 0; n < 3; n++)
+                s.AddTone(Waveform.Triangle, bar * 4 * beat, 4 * beat - 0.3f, Synth.NoteFrequency(chords[bar * 3 + n]), 0.18f, pad);
+        s.Normalize(0.6f);
+        return s.ToClip("MenuMusic", loop: true);
     }
 
     private AudioClip MakeMusic()

@@ -1,0 +1,39 @@
+using Chute.Engine;
+
+namespace Chute.Game.Props;
+
+/// <summary>
+/// A block across a lane: the player's racer that runs into it stops dead and the block vanishes; a rival pushing into
+/// it breaks it, its pieces falling under physics, unless it is a centre block. Blocks are tagged "LeftRoadBlocker",
+/// "CenterRoadBlocker" or "RightRoadBlocker" for the lane runners.
+/// </summary>
+public sealed class RoadBlocker : RoadHazard
+{
+    public const string CenterName = "CenterRoadBlocker";
+
+    protected override void HitPlayer(Player player)
+    {
+        player.LowSpeedDown();
+        Vanish();
+    }
+
+    // A rival at full speed may overlap the block for a single physics step, so its first touch breaks the block too.
+    protected override void Touched(Collider other)
+    {
+        if (!IsRival(other) || name.Contains(CenterName, StringComparison.Ordinal)) return;
+        Vanish();
+        foreach (var child in transform.Children)
+        {
+            var piece = child.gameObject.GetComponent<Rigidbody>();
+            if (piece != null) piece.isKinematic = false;
+        }
+    }
+
+    private void Vanish()
+    {
+        var mesh = GetComponent<MeshRenderer>();
+        if (mesh != null) mesh.enabled = false;
+        var box = GetComponent<Collider>();
+        if (box != null) box.enabled = false;
+    }
+}
