@@ -46,11 +46,11 @@ public sealed class Bumper : Component
             case BumperType.LeftBumper:
                 if (pusher.landBoost && pusher.distanceTravelled < owner.distanceTravelled) owner.StartFly();
                 else if (!(pusher.landBoost && pusher.distanceTravelled == owner.distanceTravelled)) SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark);
+                BumperSparks.Play(this, pusher.dropspark, audible: true);
                 break;
             case BumperType.RightBumper:
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark);
+                BumperSparks.Play(this, pusher.dropspark, audible: true);
                 break;
             default:
                 if (pusher.isfinish || owner.isfinish) return;
@@ -74,7 +74,7 @@ public sealed class Bumper : Component
         if (type != BumperType.BackBumper)
         {
             SideBumper(pusher);
-            BumperSparks.Play(this, pusher.dropspark);
+            BumperSparks.Play(this, pusher.dropspark, audible: false);
             return;
         }
         if (pusher.isfinish || owner.isfinish) return;

@@ -11,8 +11,10 @@ internal static class BumperSparks
     public static float Push(float pusherLateralSpeed, float side, float bumpDeviation) =>
         pusherLateralSpeed * side * (bumpDeviation + 0.0005f) * 25f;
 
-    public static void Play(Component bumper, ParticleSystem? sparks)
+    /// <param name="audible">The player's racer is in the contact: only then is the bump heard.</param>
+    public static void Play(Component bumper, ParticleSystem? sparks, bool audible)
     {
+        if (audible) Soundmanager.PlayOnce(static s => s.BumperHit);
         if (sparks == null) return;
         sparks.Play();
         bumper.World.Tweens.DelayedCall(SparkSeconds, () => sparks.Stop()).SetLink(sparks.gameObject);

@@ -9,6 +9,7 @@ namespace Chute.Game.Props;
 public sealed class COINS : Component
 {
     public ITrackCoinCounter? UI;
+    public ObstaclesFx? obstaclesFx;
     public float speed = 90;
 
     private bool _taken;
@@ -16,6 +17,7 @@ public sealed class COINS : Component
     protected override void Start()
     {
         UI = World.FindObjectOfType<ITrackCoinCounter>();
+        obstaclesFx = World.FindObjectOfType<ObstaclesFx>();
     }
 
     protected override void Update() => transform.Rotate(UnitUp, speed * World.Time.deltaTime, Space.Self);
@@ -29,10 +31,12 @@ public sealed class COINS : Component
         _taken = true;
         if (other.CompareTag("Player"))
         {
+            Soundmanager.PlayOnce(static s => s.Coincollect);
             int total = UI?.AddTrackCoin() ?? World.Prefs.GetInt(PrefKeys.Coin, 0) + 1;
             World.Prefs.SetInt(PrefKeys.Coin, total);
         }
         if (ContactTally.Of(other) is { } tally) tally.coins++;
+        obstaclesFx?.Coingeffect(transform.position);
         World.Destroy(gameObject);
     }
 }

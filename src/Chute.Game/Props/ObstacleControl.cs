@@ -7,9 +7,9 @@ namespace Chute.Game.Props;
 /// landing) and knocks it forward; every later hit knocks it with at least <see cref="minForce"/>.
 /// </summary>
 /// <remarks>
-/// An untouched obstacle rests as a kinematic body on a layer that meets only racers, so a slide full of them costs no
-/// physics solve; the first hit lets it loose, and once it has come to rest again (or has been loose for
-/// <see cref="LooseSeconds"/>, sliding on down the slide) it goes back to sleep the same way.
+/// An untouched obstacle rests as a kinematic body on a layer that meets only racers (see <see cref="RestingBody"/>,
+/// which also puts it back to rest later); a hit lets it loose at once, on <see cref="looseLayer"/>, so that the very
+/// next physics step already has it meet the slide.
 /// </remarks>
 public sealed class ObstacleControl : Component
 {
@@ -21,26 +21,12 @@ public sealed class ObstacleControl : Component
     /// <summary>The physics layer the obstacle takes while it flies, tumbles and settles.</summary>
     public int looseLayer;
 
-    public const float LooseSeconds = 8f;
-
-    private float _looseFor;
-
     protected override void Awake() => obstacleBody = GetComponent<Rigidbody>();
 
     protected override void OnCollisionEnter(Collision collision) => Hit(collision.collider);
 
     // Racers' contact colliders are triggers: their touch arrives as a trigger.
     protected override void OnTriggerEnter(Collider other) => Hit(other);
-
-    protected override void Update()
-    {
-        var body = obstacleBody;
-        if (body == null || body.isKinematic) return;
-        _looseFor += World.Time.deltaTime;
-        if (!body.IsSleeping() && _looseFor < LooseSeconds) return;
-        body.isKinematic = true;
-        gameObject.layer = HazardLayers.Resting;
-    }
 
     private void Hit(Collider other)
     {
@@ -59,6 +45,7 @@ public sealed class ObstacleControl : Component
                 currentSpeed = MathF.Max(player.speed * 0.5f, minForce);
                 Knock(player.transform.forward * currentSpeed);
             }
+            Soundmanager.PlayOnce(static s => s.HitObstacleSound);
             Singleton<HapticManager>.Instance.PlayHaptic(HapticType.MediumImpact);
         }
         else if (other.CompareTag("Ai"))
@@ -85,7 +72,6 @@ public sealed class ObstacleControl : Component
         {
             gameObject.layer = looseLayer;
             body.isKinematic = false;
-            _looseFor = 0;
         }
         body.AddForce(impulse, ForceMode.Impulse);
     }

@@ -33,7 +33,7 @@ public sealed class PlayerBumper : Component
             if (type != BumperType.BackBumper)
             {
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark);
+                BumperSparks.Play(this, pusher.dropspark, audible: true);
                 return;
             }
             pusher.speed = owner.speed - 2.5f;
@@ -46,7 +46,7 @@ public sealed class PlayerBumper : Component
             if (type != BumperType.BackBumper)
             {
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark);
+                BumperSparks.Play(this, pusher.dropspark, audible: true);
                 return;
             }
             if (pusher.isfinish || owner.isfinish) return;

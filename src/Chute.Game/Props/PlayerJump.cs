@@ -15,7 +15,9 @@ public sealed class PlayerJump : Component
     {
         if (other.CompareTag("Player"))
         {
-            if (canPlayerJump && other.GetComponentInParent<PathFollower>() is { } player) player.StartFly();
+            if (!canPlayerJump || other.GetComponentInParent<PathFollower>() is not { } player) return;
+            Soundmanager.PlayOnce(static s => s.RampJump);
+            player.StartFly();
         }
         else if (other.CompareTag("Ai"))
         {

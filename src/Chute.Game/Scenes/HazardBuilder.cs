@@ -99,6 +99,8 @@ public static class HazardBuilder
                 case HazardEntry.NoFly: BuildNoFly(holder, name, h, curve, profile, kit); break;
                 case HazardEntry.Obstacle: BuildObstacle(holder, name, h, curve, profile, kit); break;
                 case HazardEntry.Tunnel: BuildTunnel(holder, name, h, curve, profile, kit); break;
+                case HazardEntry.RoadBlocker: BuildRoadBlocker(holder, h, i, curve, profile, kit); break;
+                case HazardEntry.RoadObstacle: BuildRoadObstacle(holder, name, h, curve, profile, kit); break;
             }
         }
     }
@@ -190,6 +192,7 @@ public static class HazardBuilder
         body.angularDrag = 0.8f;
         body.isKinematic = true;
         o.AddComponent<ObstacleControl>();
+        o.AddComponent<RestingBody>();
         Tally(o, ContactKind.Obstacle);
     }
 
@@ -210,9 +213,73 @@ public static class HazardBuilder
                 Show(rib, "Pillar", kit.Pillar, kit.Tunnel, new Vector3(side * (lip + 0.5f), height * 0.5f - 1f, 0));
             Show(rib, "Roof", kit.Roof, kit.Tunnel, new Vector3(0, height - 0.5f, 0));
         }
+        // The walls stand on the lips, just beyond the riding rim: solid to the player, open to rivals.
+        for (float d = h.distance; d < h.distance + h.length - 0.01f; d += TunnelWallLength)
+        {
+            float piece = MathF.Min(TunnelWallLength, h.distance + h.length - d);
+            var pose = OnSlide(curve, profile, d + piece * 0.5f, 0);
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var wall = o.CreateChild("Wall");
+                wall.transform.SetPositionAndRotation(pose.position + pose.right * (side * lip), pose.rotation);
+                var box = wall.AddComponent<BoxCollider>();
+                box.center = new Vector3(0, height * 0.5f - 1f, 0);
+                box.size = new Vector3(0.6f, height, piece);
+                wall.AddComponent<tunnelsidecolliders>();
+            }
+        }
     }
 
+    private const float TunnelWallLength = 10f;
+
     private const float TunnelRibSpacing = 8f;
+
+    /// <summary>
+    /// A striped barrier across a lane, in three pieces that fall apart when a rival breaks through (a centre barrier
+    /// holds). The player's racer that runs into it stops dead and the barrier vanishes.
+    /// </summary>
+    private static void BuildRoadBlocker(SceneObject holder, HazardEntry h, int index, VertexPath curve, SlideProfile profile, HazardKit kit)
+    {
+        var o = Place(holder, $"{h.side}RoadBlocker {index}", OnSlide(curve, profile, h.distance, h.lane, BlockerSize.Y * 0.5f));
+        o.tag = h.side + "RoadBlocker";
+        o.layer = HazardLayers.Resting;
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = kit.Blocker;
+        r.sharedMaterial = kit.NoFly;
+        r.cullDistance = CullDistance;
+        o.AddComponent<BoxCollider>().size = BlockerSize;
+        o.AddComponent<RoadBlocker>();
+        Tally(o, ContactKind.RoadBlocker);
+        for (int k = 0; k < 3; k++)
+        {
+            // The pieces show only once the whole barrier has gone.
+            var piece = o.CreateChild("Piece " + k);
+            piece.layer = HazardLayers.Resting;
+            piece.transform.localPosition = new Vector3((k - 1) * BlockerSize.X / 3f, 0, 0);
+            var body = piece.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.mass = 0.5f;
+            piece.AddComponent<BoxCollider>().size = new Vector3(BlockerSize.X / 3f - 0.05f, BlockerSize.Y, BlockerSize.Z);
+            piece.AddComponent<RestingBody>();
+            var pr = piece.AddComponent<MeshRenderer>();
+            pr.mesh = kit.BlockerPiece;
+            pr.sharedMaterial = k == 1 ? kit.Stripe : kit.NoFly;
+            pr.cullDistance = CullDistance;
+        }
+    }
+
+    public static readonly Vector3 BlockerSize = new(3.3f, 1.3f, 0.5f);
+
+    /// <summary>A spiked roller in a lane: the player's racer that runs into it spins out, as often as it runs into it.</summary>
+    private static void BuildRoadObstacle(SceneObject holder, string name, HazardEntry h, VertexPath curve, SlideProfile profile, HazardKit kit)
+    {
+        var o = Place(holder, name, OnSlide(curve, profile, h.distance, h.lane, 0.7f));
+        Show(o, "Roller", kit.Roller, kit.Stripe, Vector3.Zero, new Vector3(0, 0, 90));
+        Show(o, "Band", kit.RollerBand, kit.Ramp, Vector3.Zero, new Vector3(0, 0, 90));
+        o.AddComponent<BoxCollider>().size = new Vector3(2.6f, 1.4f, 1.4f);
+        o.AddComponent<Roadobstacle>();
+        Tally(o, ContactKind.RoadBlocker);
+    }
 
     /// <summary>Every coin of the level: rows and arcs, each coin a static trigger that only moving racers test against.</summary>
     public static int BuildCoins(World world, LevelFile level, VertexPath curve, SlideProfile profile)
@@ -262,6 +329,10 @@ public static class HazardBuilder
         public readonly Mesh Crate = MeshBuilder.Box(new Vector3(ObstacleSize), Color.White, "Crate");
         public readonly Mesh Pillar = MeshBuilder.Box(new Vector3(1f, 1f, 1.2f), Color.White, "TunnelPillar");
         public readonly Mesh Roof = MeshBuilder.Box(new Vector3(1f, 1f, 1.2f), Color.White, "TunnelRoof");
+        public readonly Mesh Blocker = MeshBuilder.Box(BlockerSize, Color.White, "RoadBlocker");
+        public readonly Mesh BlockerPiece = MeshBuilder.Box(new Vector3(BlockerSize.X / 3f - 0.05f, BlockerSize.Y, BlockerSize.Z), Color.White, "RoadBlockerPiece");
+        public readonly Mesh Roller = MeshBuilder.Cylinder(0.6f, 2.6f, Color.White, 12, "Roller");
+        public readonly Mesh RollerBand = MeshBuilder.Cylinder(0.65f, 0.5f, Color.White, 12, "RollerBand");
         public readonly Material Ramp = new(new Color(1f, 0.8f, 0.1f));
         public readonly Material Stripe = new(new Color(0.12f, 0.12f, 0.14f));
         public readonly Material NoFly = new(new Color(0.95f, 0.2f, 0.25f));

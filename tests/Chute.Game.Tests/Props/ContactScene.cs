@@ -8,8 +8,9 @@ namespace Chute.Game.Tests.Props;
 /// </summary>
 internal static class ContactScene
 {
-    public static RaceFixture Make(float playerStart = 10f, Action<LevelFile>? editLevel = null, bool finishLine = true) =>
-        new(editLevel: level =>
+    public static RaceFixture Make(float playerStart = 10f, Action<LevelFile>? editLevel = null, bool finishLine = true,
+        Action<Chute.Engine.World>? addToScene = null) =>
+        new(addToScene: addToScene, editLevel: level =>
         {
             level.racers.player.startDistance = playerStart;
             for (int i = 0; i < level.racers.rivals.Count; i++)

@@ -64,7 +64,7 @@ public class HazardTests
         var rider = race.RideUnsteered();
         Assert.True(ContactScene.StepUntil(race, () => obstacle.collided));
         rider.enabled = false;
-        Assert.True(ContactScene.StepUntil(race, () => obstacle.obstacleBody!.isKinematic, maxFrames: (int)(ObstacleControl.LooseSeconds * 60) + 5));
+        Assert.True(ContactScene.StepUntil(race, () => obstacle.obstacleBody!.isKinematic, maxFrames: (int)(RestingBody.LooseSeconds * 60) + 5));
         Assert.Equal(HazardLayers.Resting, obstacle.gameObject.layer);
     }
 

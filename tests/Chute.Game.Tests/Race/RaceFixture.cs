@@ -106,7 +106,7 @@ public sealed class RaceFixture : IDisposable
                     startDistance = 10, deviation = deviation, MaxSpeed = maxSpeed, ejectionThresold = ejection, ejectionForce = 6,
                     tobogganWidth = width, flyingSpeed = 30, acclearionRate = 20,
                 },
-                rivals = [Rival(14, -0.5f), Rival(14, 0.5f), Rival(8, -0.55f), Rival(8, 0.55f), Rival(20, 0)],
+                rivals = [Rival(14, -0.5f), Rival(14, 0.5f), Rival(6, -0.55f), Rival(6, 0.55f), Rival(20, 0)],
             },
         };
     }
