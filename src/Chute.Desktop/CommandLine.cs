@@ -32,8 +32,8 @@ internal sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Multisampled edges (on by default; off saves a great deal on software GL).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampled edges: on or off as asked, or null to decide from the GL renderer (off on software GL).</summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Lets the developer panels (the level jump) open.</summary>
     public bool Debug { get; init; }
@@ -77,7 +77,7 @@ internal static class CommandLine
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
-          --msaa on|off        smooth polygon edges (default on; off is much cheaper without a GPU)
+          --msaa on|off|auto   smooth polygon edges (default auto: on with a GPU, off on a software renderer)
           --debug              allow the developer panels (the level-jump panel)
           --help               show this help
         """;
@@ -166,8 +166,8 @@ internal static class CommandLine
                     else error = $"--camera-offset expects three numbers like 0,7,-10, not '{value}'";
                     break;
                 case "--msaa":
-                    if (value is "on" or "off") o = o with { Msaa = value == "on" };
-                    else error = $"--msaa expects on or off, not '{value}'";
+                    if (value is "on" or "off" or "auto") o = o with { Msaa = value == "auto" ? null : value == "on" };
+                    else error = $"--msaa expects on, off or auto, not '{value}'";
                     break;
                 case "--report":
                 case "--screenshot":

@@ -1,5 +1,10 @@
-using Chute.Engine;
-using Chute.Game;
+using Chute.Desktop.Hosts;
+using Chute.Desktop.Platform;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
+using Chute.Game.Flow;
 using Chute.Game.Scenes;
 
 namespace Chute.Desktop;
@@ -73,10 +78,21 @@ internal static class DesktopApp
         if (options.ReportPath != null)
         {
             var stats = new RunStats(outcome.Frames, outcome.Seconds, options.Headless, options.Autoplay, seed, options.Level,
-                outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame);
+                outcome.Times.Median, outcome.Times.P99, outcome.Times.AllocatedBytesPerFrame)
+            {
+                DrawCalls = outcome.Render?.MedianDrawCalls,
+                Triangles = outcome.Render?.MedianTriangles,
+                SmoothEdges = outcome.SmoothEdges,
+                FirstFrameSeconds = outcome.FirstFrameSeconds,
+                Gen2Collections = outcome.Times.Gen2Collections,
+            };
             try
             {
-                RunReport.FromRun(world, stats, (w, report) => RaceReport.Fill(w, (key, value) => report.Set(key, value))).Save(options.ReportPath);
+                RunReport.FromRun(world, stats, (w, report) =>
+                {
+                    RaceReport.Fill(w, (key, value) => report.Set(key, value));
+                    ExtrasReport.Fill(w, (key, value) => report.Set(key, value));
+                }).Save(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -41,7 +41,9 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay, "holding a lane needs the pilot");
         Assert.Equal(new System.Numerics.Vector3(0, 14, -26), o.CameraOffset);
         Assert.False(o.Msaa);
-        Assert.True(CommandLine.Parse([]).Options!.Msaa);
+        Assert.Null(CommandLine.Parse([]).Options!.Msaa);
+        Assert.Null(CommandLine.Parse(["--msaa", "off", "--msaa=auto"]).Options!.Msaa);
+        Assert.True(CommandLine.Parse(["--msaa", "on"]).Options!.Msaa);
     }
 
     [Fact]
@@ -85,7 +87,7 @@ public sealed class CommandLineTests
     [InlineData("--lane 1.2", "--lane expects a number from -0.98 to 0.98")]
     [InlineData("--camera-offset 0,7", "--camera-offset expects three numbers")]
     [InlineData("--camera-offset 0,NaN,1", "--camera-offset expects three numbers")]
-    [InlineData("--msaa 8", "--msaa expects on or off")]
+    [InlineData("--msaa 8", "--msaa expects on, off or auto")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var result = CommandLine.Parse(Split(line));

@@ -42,6 +42,21 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void The_autopilot_rides_the_module_track_to_its_end_headless()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, null, "--headless", "--autoplay", "--scene", "ModuleTrack", "--seconds", "90", "--seed", "2",
+            "--report", "r.json", "--profile", temp.File("p"));
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("r.json")));
+        var root = json.RootElement;
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var track = root.GetProperty("moduleTrack");
+        Assert.True(track.GetProperty("finished").GetBoolean());
+        Assert.Equal(track.GetProperty("points").GetInt32() - 1, track.GetProperty("waypoint").GetInt32());
+    }
+
+    [Fact]
     public void Without_a_bound_a_headless_run_lasts_ten_seconds_of_game_time()
     {
         using var temp = new TempFolder();

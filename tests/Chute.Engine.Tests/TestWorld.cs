@@ -1,3 +1,6 @@
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+
 namespace Chute.Engine.Tests;
 
 /// <summary>Builds a fresh world for one test: callbacks that throw fail the test, and the log is kept in memory.</summary>

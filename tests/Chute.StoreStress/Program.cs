@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Persistence;
 
 // Writes to a file-backed preference store frame after frame until it is killed. After every frame it prints the
 // number of the last frame whose writes were flushed, so the killing test knows what must survive.

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Engine.Rendering;
 
 namespace Chute.Bench.Engine;
 

@@ -1,5 +1,7 @@
-using Chute.Engine;
-using Chute.Game;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Scenes;
 
 namespace Chute.Bench.Game;

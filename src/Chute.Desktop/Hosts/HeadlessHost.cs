@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Chute.Engine;
-using Chute.Game;
+using Chute.Engine.Core;
+using Chute.Game.Race;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Hosts;
 
 /// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as the machine goes, no Raylib calls.</summary>
 internal static class HeadlessHost
@@ -29,4 +29,14 @@ internal static class HeadlessHost
 }
 
 /// <summary>How a run ended: its exit code, how long it ran and its frame times.</summary>
-internal sealed record RunOutcome(int ExitCode, int Frames, double Seconds, FrameTimes Times);
+internal sealed record RunOutcome(int ExitCode, int Frames, double Seconds, FrameTimes Times)
+{
+    /// <summary>What a window's renderer drew per frame; null for a headless run.</summary>
+    public RenderCounts? Render { get; init; }
+
+    /// <summary>Whether the window drew smooth (multisampled) edges; null for a headless run.</summary>
+    public bool? SmoothEdges { get; init; }
+
+    /// <summary>Seconds from the start of the process to the end of the first frame.</summary>
+    public double? FirstFrameSeconds { get; init; }
+}

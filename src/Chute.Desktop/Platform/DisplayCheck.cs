@@ -1,4 +1,4 @@
-namespace Chute.Desktop;
+namespace Chute.Desktop.Platform;
 
 /// <summary>Opening a window without a display crashes inside the window library, so the game asks first.</summary>
 internal static class DisplayCheck

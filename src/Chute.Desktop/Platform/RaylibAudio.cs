@@ -1,7 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Audio;
+using Chute.Engine.Logging;
 using Raylib_cs;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Platform;
 
 /// <summary>
 /// The sound device. Each clip is uploaded once; every play takes an alias of it, so one clip can sound several times

@@ -1,8 +1,8 @@
 using System.Text;
-using Chute.Engine;
+using Chute.Engine.Input;
 using Raylib_cs;
 
-namespace Chute.Desktop;
+namespace Chute.Desktop.Platform;
 
 /// <summary>
 /// The window's input, written into the world's input state each frame: the left mouse button as the primary

@@ -1,5 +1,5 @@
 using System.Text;
-using Chute.Engine;
+using Chute.Engine.UI;
 using Raylib_cs;
 
 namespace Chute.Desktop.Rendering;

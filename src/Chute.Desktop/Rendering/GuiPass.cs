@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Chute.Engine;
+using Chute.Engine.Gui;
 using Raylib_cs;
 
 namespace Chute.Desktop.Rendering;

@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
 namespace Chute.Desktop.Rendering;
 
@@ -10,7 +12,7 @@ namespace Chute.Desktop.Rendering;
 internal sealed class SceneGather
 {
     public List<MeshRenderer> Meshes { get; } = new(256);
-    public List<Chute.Engine.Camera> TextureCameras { get; } = [];
+    public List<Chute.Engine.Rendering.Camera> TextureCameras { get; } = [];
     public List<ParticleSystem> Particles { get; } = [];
     public List<TrailRenderer> Trails { get; } = [];
     public List<TextLabel3D> Labels { get; } = [];
@@ -48,7 +50,7 @@ internal sealed class SceneGather
                 case ParticleSystem p when p.particleCount > 0: Particles.Add(p); break;
                 case TrailRenderer t when t.PointCount > 0: Trails.Add(t); break;
                 case TextLabel3D l when l.text.Length > 0: Labels.Add(l); break;
-                case Chute.Engine.Camera cam when cam.targetTexture != null: TextureCameras.Add(cam); break;
+                case Chute.Engine.Rendering.Camera cam when cam.targetTexture != null: TextureCameras.Add(cam); break;
             }
         }
         var children = obj.transform.Children;

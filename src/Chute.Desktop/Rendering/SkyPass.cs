@@ -1,5 +1,5 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 using Raylib_cs;
 
 namespace Chute.Desktop.Rendering;
@@ -10,7 +10,7 @@ namespace Chute.Desktop.Rendering;
 /// </summary>
 internal static class SkyPass
 {
-    public static void Draw(World world, Chute.Engine.Camera? camera, in CameraView view)
+    public static void Draw(World world, Chute.Engine.Rendering.Camera? camera, in CameraView view)
     {
         if (camera != null && !camera.drawSky)
         {

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Chute.Engine;
+using Chute.Engine.Logging;
 using Raylib_cs;
 
 namespace Chute.Desktop.Rendering;

@@ -1,7 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.UI.Sprites;
 using Raylib_cs;
-using EngineTexture2D = Chute.Engine.Texture2D;
-using EngineRenderTexture = Chute.Engine.RenderTexture;
+using EngineRenderTexture = Chute.Engine.UI.Sprites.RenderTexture;
+using EngineTexture2D = Chute.Engine.UI.Sprites.Texture2D;
 using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Chute.Desktop.Rendering;

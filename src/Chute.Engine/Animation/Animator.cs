@@ -1,4 +1,7 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+
+namespace Chute.Engine.Animation;
 
 public enum AnimatorParameterType
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// A set of procedural clips behind an <see cref="Animator"/>: it declares the parameters, names the bones (child

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>The few solid shapes a rider figure is made of, with the pivot wherever the caller puts the centre.</summary>
 internal static class FigureMeshes

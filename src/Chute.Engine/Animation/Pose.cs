@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// A pose of a controller's bones, each as a turn and a shift on top of the bone's rest pose (the local pose it had

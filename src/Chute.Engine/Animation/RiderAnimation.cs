@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// The racer's rider clips: seated and leaning with the float "Steering" (−1 … 1) while the bool "Grounded" is set,

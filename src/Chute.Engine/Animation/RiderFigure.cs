@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// A rider made of simple parts, each a child object with a mesh renderer and its pivot at its joint:

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// The rider's clips as pose functions over the bones of <see cref="RiderFigure"/>. Angles follow the engine's Euler

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Animation;
 
 /// <summary>
 /// The lane runner's clips, switched by triggers: "run", "fly", "dance1" … "dance4". It stands idle until the first

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Audio;
 
 /// <summary>
 /// A sound as PCM samples in −1 … 1, interleaved by channel. The game's clips are made by its own synthesiser.

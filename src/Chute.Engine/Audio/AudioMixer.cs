@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Audio;
 
 /// <summary>Which volume control a source answers to.</summary>
 public enum AudioChannel

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Audio;
 
 /// <summary>
 /// How often each clip has started on the world's sources, by clip name, sound device or not: a headless run can say

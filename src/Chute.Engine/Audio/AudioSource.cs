@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Audio;
 
 /// <summary>
 /// Plays clips: <see cref="Play"/> the assigned <see cref="clip"/> (restarting it), or <see cref="PlayOneShot"/> any

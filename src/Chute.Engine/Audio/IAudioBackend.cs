@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Audio;
 
 /// <summary>
 /// Plays sounds for a world; the desktop backend uses the sound device, a headless world has none.

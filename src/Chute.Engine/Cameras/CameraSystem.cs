@@ -1,4 +1,7 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+
+namespace Chute.Engine.Cameras;
 
 /// <summary>
 /// The camera driver: at the camera stage of each frame it picks the live virtual camera (enabled, on an active

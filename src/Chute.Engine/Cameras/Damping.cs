@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Cameras;
 
 /// <summary>Exponential damping by time, so a damped value follows the same course at any frame rate.</summary>
 internal static class Damping

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Cameras;
 
 /// <summary>Which of the follow target's axes the follow offset turns with.</summary>
 public enum BindingMode

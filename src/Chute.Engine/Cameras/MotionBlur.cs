@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Cameras;
 
 /// <summary>
 /// The camera's motion-blur effect, switched with <see cref="Component.enabled"/>. The renderer draws it as a post

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Cameras;
 
 /// <summary>
 /// A virtual camera's shake: Perlin noise on the camera's position (in its own frame) and rotation. The profile gives

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Cameras;
 
 /// <summary>The lens a virtual camera hands to the real camera.</summary>
 public struct LensSettings

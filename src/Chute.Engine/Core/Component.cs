@@ -1,4 +1,7 @@
-namespace Chute.Engine;
+using Chute.Engine.Logging;
+using Chute.Engine.Physics;
+
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// The base of every behaviour. For one object the engine calls, in this order:

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// Euler angles in degrees, in the game's order: z about z, then x about x, then y about y

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>The stages of one frame, in the order <see cref="FrameLoop.RunFrame"/> runs them.</summary>
 public enum FrameStage

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// The world's random numbers (xoshiro128**), seedable so a run can be repeated.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>Small float helpers the game's arithmetic leans on.</summary>
 public static class Mathf

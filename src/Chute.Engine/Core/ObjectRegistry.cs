@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// Every live object and component of a world: creation, activation, enabling, destruction and the lists the

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>A timed routine: an iterator owned by a component and advanced by the frame loop.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>Keeps every running routine and resumes each at the frame stage its last yield asked for.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>A loaded scene: its name, its place in the build list (−1 when it has none) and its root objects.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// The build list (index 0 up), the named scenes, and scene switching. Every load replaces the current scene

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>The world's clock. Read by components through <see cref="Component.Time"/>; advanced only by the frame loop.</summary>
 public sealed class Time

@@ -1,6 +1,16 @@
 using System.Numerics;
+using Chute.Engine.Audio;
+using Chute.Engine.Cameras;
+using Chute.Engine.Gui;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Core;
 
 /// <summary>
 /// Everything a running game has: the frame loop, time, input, random numbers, scenes and objects, routines,

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Rendering;
+
+namespace Chute.Engine.Effects;
 
 /// <summary>A colour over normalised time 0 … 1, linear between keys (alpha included).</summary>
 public sealed class ColorGradient

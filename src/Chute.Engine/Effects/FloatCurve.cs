@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Effects;
 
 /// <summary>A value over normalised time 0 … 1, linear between keys; effects use it for size and width over life.</summary>
 public sealed class FloatCurve

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Effects;
 
 /// <summary>A start value that is either a constant or drawn uniformly between two bounds for each particle.</summary>
 public readonly record struct MinMaxFloat(float min, float max)

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Effects;
 
 /// <summary>
 /// One live particle. <see cref="position"/> is in the system's simulation space (see

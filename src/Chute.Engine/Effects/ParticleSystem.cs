@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Effects;
 
 /// <summary>
 /// A particle effect simulated on the CPU in the every-frame step, with game time (or unscaled time if asked).

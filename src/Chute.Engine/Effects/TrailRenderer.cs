@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Effects;
 
 /// <summary>A point of a trail: where its object was and when (game time).</summary>
 public readonly record struct TrailPoint(Vector3 position, float time);

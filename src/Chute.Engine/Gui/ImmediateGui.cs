@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Rendering;
+
+namespace Chute.Engine.Gui;
 
 public enum GuiCommandKind
 {

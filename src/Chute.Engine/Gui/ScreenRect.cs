@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Gui;
 
 /// <summary>A rectangle on the screen in pixels, origin at the top-left corner, y growing downwards.</summary>
 public readonly record struct ScreenRect(float x, float y, float width, float height)

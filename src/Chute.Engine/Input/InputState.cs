@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Input;
 
 /// <summary>Keys the game reads; the window backend maps its own key codes onto these.</summary>
 public enum Key

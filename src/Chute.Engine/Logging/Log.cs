@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Logging;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Paths;
 
 /// <summary>
 /// An open, three-dimensional chain of cubic Bezier segments through anchor points, with control points placed

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Paths;
 
 /// <summary>What a distance query does with a distance before the start or beyond the end of a path.</summary>
 public enum EndOfPathInstruction

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Paths;
 
 /// <summary>
 /// The scene's handle on a path: holds the Bezier curve and the vertex path sampled from it. Assigning

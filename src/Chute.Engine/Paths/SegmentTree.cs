@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Paths;
 
 /// <summary>
 /// A bounding-volume tree over the segments of a polyline, for nearest-point queries. The polyline's order already

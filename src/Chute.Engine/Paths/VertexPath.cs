@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Paths;
 
 /// <summary>
 /// A <see cref="BezierPath"/> sampled into a polyline with the cumulative distance at every vertex, in world space.

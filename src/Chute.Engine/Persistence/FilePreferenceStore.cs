@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Chute.Engine.Logging;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Persistence;
 
 /// <summary>
 /// The player's saves: one JSON file. A flush writes a temporary file beside it, flushes it to the disk and renames

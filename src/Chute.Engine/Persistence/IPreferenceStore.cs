@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Persistence;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key. A key holds one type at a time;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, both in the object's own frame.</summary>
 public sealed class BoxCollider : Collider

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// The base of every collider shape. A collider joins its world's physics while it is enabled on an active object: its

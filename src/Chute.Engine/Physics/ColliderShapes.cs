@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>A Jitter2 shape that knows the collider it stands for, so ray casts, filters and contacts can find it without a lookup.</summary>
 internal interface IColliderShape

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter2 types (same component layout, so these are plain copies).</summary>
 internal static class JitterMath

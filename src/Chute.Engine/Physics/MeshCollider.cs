@@ -1,7 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh from <see cref="sharedMesh"/>. Triangles are solid from their front only: the side that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>Ray casts against the physics of the world running on this thread (<see cref="World.Current"/>).</summary>
 public static class Physics

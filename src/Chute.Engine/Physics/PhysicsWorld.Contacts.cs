@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
+using Chute.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// Contacts, per pair of colliders. Jitter2 has no triggers and reports no kinematic-against-static contact, so after each

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// Which layers meet: a pair of layers can be told to ignore each other, so their colliders raise no contacts and push

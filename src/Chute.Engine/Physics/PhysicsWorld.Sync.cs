@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
 using JWorld = Jitter2.World;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// The world's physics over Jitter2: bodies, colliders, contacts and ray casts. Each fixed step syncs transforms to

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>What a ray cast found: where, the surface normal there, how far along the ray, and what.</summary>
 public struct RaycastHit

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Chute.Engine.Core;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>
 /// Puts its object (and the colliders on it and below it) under physics. A dynamic body is moved by the simulation and

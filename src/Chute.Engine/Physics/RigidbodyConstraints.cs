@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>World axes a body may not move along or turn about.</summary>
 [Flags]

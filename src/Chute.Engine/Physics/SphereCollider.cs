@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Physics;
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; the radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

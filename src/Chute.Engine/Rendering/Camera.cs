@@ -1,4 +1,8 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
+
+namespace Chute.Engine.Rendering;
 
 /// <summary>
 /// The scene's real camera: a perspective view from its object's pose. A camera with a <see cref="targetTexture"/>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0 … 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data on the CPU: positions, normals, vertex colours, uvs and 16-bit indices (so a mesh holds at most

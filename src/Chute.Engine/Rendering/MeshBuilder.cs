@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Rendering;
 
 /// <summary>
 /// Simple shapes made in code, centred on their origin, with normals, uvs and one vertex colour. Every triangle winds

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Rendering;
 
 /// <summary>The surface look of a renderer: a base colour ("_Color") and how light treats it.</summary>
 public sealed class Material

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Rendering;
 
 /// <summary>The scene's look: sky, fog and ambient light.</summary>
 public sealed class RenderSettings

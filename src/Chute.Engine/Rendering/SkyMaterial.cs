@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Rendering;
 
 /// <summary>A sky drawn as a vertical gradient from the zenith colour down to the horizon colour.</summary>
 public sealed class SkyMaterial(string name, Color top, Color horizon)

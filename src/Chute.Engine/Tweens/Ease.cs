@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>
 /// Shapes of a tween's progress. Tweens that set none get <see cref="TweenManager.DefaultEase"/> (out-quadratic);

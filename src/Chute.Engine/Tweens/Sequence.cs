@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>
 /// A timeline of tweens, intervals and callbacks played as one tween. <see cref="Append"/> places a step at the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>How a rotation tween turns toward its end angles.</summary>
 public enum RotateMode

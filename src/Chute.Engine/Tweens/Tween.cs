@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Tweens;
 
 /// <summary>How a looping tween starts its next round.</summary>
 public enum LoopType

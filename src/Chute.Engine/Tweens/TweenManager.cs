@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Tweens;
 
 /// <summary>
 /// Runs the world's tweens and delayed calls at the tween stage of the frame (after timed routines, before the

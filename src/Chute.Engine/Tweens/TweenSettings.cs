@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Tweens;
 
 /// <summary>
 /// Fluent set-up of a freshly made tween, sequence or delayed call; each returns the tween itself so calls chain:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>A UI element whose alpha a tween can fade (images, text labels, canvas groups).</summary>
 public interface IFadeTarget

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>What a <see cref="Tweener"/> animates.</summary>
 internal enum TweenProperty

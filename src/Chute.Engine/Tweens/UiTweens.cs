@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.Tweens;
 
 /// <summary>
 /// Tweens of UI elements, made on the element's world: <c>label.TweenFade(0.5f, 0.35f).SetLoops(-1, LoopType.Yoyo)</c>,

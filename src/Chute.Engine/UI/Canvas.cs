@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space UI. Its rectangle covers the window; one canvas unit is one pixel at the reference

@@ -1,4 +1,9 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI.Widgets;
+
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// A visible UI element: a colour (with alpha), and whether ray casts see it. Disabling the component hides it and

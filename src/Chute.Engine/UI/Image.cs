@@ -1,4 +1,7 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI.Sprites;
+
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// Shows a <see cref="Sprite"/> (a white rectangle without one), tinted by its colour: stretched, sliced at the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// The rectangle of a UI element, in canvas units (pixels at the reference resolution), y up.

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor

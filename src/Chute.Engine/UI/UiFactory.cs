@@ -1,6 +1,11 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// Builds common UI objects from code (scene definitions have no editor). Anchors and positions are in canvas

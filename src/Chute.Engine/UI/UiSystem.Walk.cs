@@ -1,6 +1,11 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Drawing;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 public sealed partial class UiSystem
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.UI.Drawing;
+using Chute.Engine.UI.Events;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI;
 
 /// <summary>
 /// The world's UI: the enabled canvases, their ray casters and event system, the layout walk, the UI ray cast and

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Makes a UI element breathe once <see cref="StartAni"/> is called: its scale swings sinusoidally around the size it had

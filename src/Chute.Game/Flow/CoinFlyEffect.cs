@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The reward's coin fly-in: <see cref="coinCount"/> coins pop up around <see cref="spawnPoint"/>, a little apart in

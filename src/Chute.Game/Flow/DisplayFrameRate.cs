@@ -1,7 +1,9 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Gui;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// A frame-time overlay: the smoothed frame time and rate, drawn over the whole screen at the chosen corner or edge.

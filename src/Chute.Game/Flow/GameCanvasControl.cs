@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The race scene's canvas: it holds the level's <see cref="GameState"/>, owns the in-race and level-end panels, and

@@ -1,8 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The level-end panel. The finish line calls <see cref="EnablePanel"/> with <see cref="GameState.LevelCompleted"/>

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The in-race panel: the level label, a progress bar, the start prompt (a pulsing text or the steering hand) and the

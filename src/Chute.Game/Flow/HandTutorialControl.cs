@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>The steering tutorial: a hand that swings and slides left and right over its swipe track until the race starts.</summary>
 public sealed class HandTutorialControl : Component

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Builds a race scene's canvas: the full-screen input area that starts the level, the in-race panel with its corner
@@ -9,7 +15,7 @@ namespace Chute.Game;
 /// 1920×1080 and scaled to the window by the mean of width and height, so a portrait window gets a 1080×1920 canvas
 /// whose elements are as big on screen as in landscape; every corner element sits within reach of its slide-out.
 /// </summary>
-public static class HudLayout
+public static partial class HudLayout
 {
     public static readonly Color Shade = new(0.06f, 0.09f, 0.22f, 0.72f);
     public static readonly Color Gold = new(1f, 0.78f, 0.18f);
@@ -40,6 +46,12 @@ public static class HudLayout
         public readonly Sprite banner = SpriteFactory.RoundedRect(256, 120, White, 24, new Color(1f, 1f, 1f, 0.9f));
         public readonly Sprite completeBanner = SpriteFactory.RoundedRect(256, 120, new Color(0.16f, 0.55f, 0.95f), 24, Gold);
         public readonly Sprite failBanner = SpriteFactory.RoundedRect(256, 120, new Color(0.55f, 0.16f, 0.22f), 24, new Color(0.95f, 0.55f, 0.5f));
+        public readonly Sprite ring = SpriteFactory.Ring(160, 18);
+        public readonly Sprite crown = SpriteFactory.Crown(128);
+        public readonly Sprite cross = SpriteFactory.Cross(64);
+        public readonly Sprite row = SpriteFactory.RoundedRect(96, 30, Shade);
+        public readonly Sprite playerRow = SpriteFactory.RoundedRect(96, 30, new Color(0.16f, 0.62f, 0.30f, 0.92f), 4, new Color(0.75f, 1f, 0.75f));
+        public readonly Sprite panel = SpriteFactory.RoundedRect(128, 36, new Color(0.10f, 0.14f, 0.30f, 0.96f), 5, new Color(1f, 1f, 1f, 0.85f));
     }
 
     public static GameCanvasControl Build(World world)
@@ -53,8 +65,15 @@ public static class HudLayout
 
         var control = canvas.gameObject.AddComponent<GameCanvasControl>();
         BuildInputArea(canvas.transform, control);
-        control.gameplayPanelControl = BuildGameplayPanel(canvas.transform, pictures);
+        var panel = BuildGameplayPanel(canvas.transform, pictures);
+        control.gameplayPanelControl = panel;
+        // The race read-outs sit below the level-end panel, the results and popups above it.
+        var hud = BuildRaceHud(canvas.transform, panel, pictures);
         control.gameOverPanelControl = BuildGameOverPanel(canvas.transform, pictures);
+        BuildResults(canvas.transform, hud, pictures);
+        BuildPropOffer(world, canvas.transform, hud, pictures);
+        BuildPopups(canvas.transform, hud, pictures);
+        WireCornerButtons(panel, hud);
         return control;
     }
 
@@ -75,8 +94,8 @@ public static class HudLayout
         var root = UiFactory.CreateStretched(canvas, "Gameplay Panel").transform;
         var panel = root.gameObject.AddComponent<GameplayPanelControl>();
         panel.useLevelNumber = true;
-        // The race HUD manager fills the bar; until it is in the scene an empty bar would only sit there.
-        panel.useProgressBar = false;
+        // The race HUD manager fills the bar.
+        panel.useProgressBar = true;
         panel.useTapControlTutorial = false;
         panel.useHandSliderTutorial = true;
 

@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// A hidden level-jump panel for playtesting: one button opens <see cref="bottomPanel"/>, where a typed level number

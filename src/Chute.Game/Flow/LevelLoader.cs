@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Chooses the scene of the current level and loads it. Build index 0 is the start scene; 1 … N − 1 are levels. The

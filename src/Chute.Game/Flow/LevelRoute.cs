@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The level route on the in-race panel: five stops numbered around the current level, the levels already won in

@@ -1,7 +1,11 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The loading screen: loads <see cref="targetScene"/> in the background, shows its progress, and lets it replace the

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.UI;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>The splash bar: fills over two seconds of game time, then opens the scene stored under "savelevel".</summary>
 public sealed class MainMenu : Component

@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>Enters side scenes (the skin shop) by name and goes back to the scene they were entered from.</summary>
 public sealed class SceneSwitcher : Singleton<SceneSwitcher>

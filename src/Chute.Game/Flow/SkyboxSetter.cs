@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>Puts this scene's sky material in place before the first frame.</summary>
 public sealed class SkyboxSetter : Component

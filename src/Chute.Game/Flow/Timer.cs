@@ -1,6 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// The start countdown: the first press shows 3, 2, 1, then "GO !!" for a second of real time, then it hides for good.

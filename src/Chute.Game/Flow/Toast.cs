@@ -1,7 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
 
-namespace Chute.Game;
+namespace Chute.Game.Flow;
 
 /// <summary>
 /// Short on-screen messages. Each <see cref="Show"/> makes its own copy of <see cref="toastPrefab"/> under

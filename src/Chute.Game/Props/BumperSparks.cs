@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Tweens;
 
 namespace Chute.Game.Props;
 

@@ -1,4 +1,4 @@
-using Chute.Engine;
+using Chute.Engine.Physics;
 
 namespace Chute.Game.Props;
 

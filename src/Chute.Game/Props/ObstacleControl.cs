@@ -1,4 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Game.Core;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 
 namespace Chute.Game.Props;
 

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 
 namespace Chute.Game.Props;
 

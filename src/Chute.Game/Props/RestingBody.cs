@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
 
 namespace Chute.Game.Props;
 

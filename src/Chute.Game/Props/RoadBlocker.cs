@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Race;
 
 namespace Chute.Game.Props;
 

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Physics;
+using Chute.Game.Race;
 
 namespace Chute.Game.Props;
 

@@ -1,3 +1,5 @@
+using Chute.Game.Race;
+
 namespace Chute.Game.Props;
 
 /// <summary>An obstacle that stays on the road: the player's racer that runs into it spins out, every time it does.</summary>

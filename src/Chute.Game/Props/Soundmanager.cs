@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Audio;
+using Chute.Engine.Core;
 
 namespace Chute.Game.Props;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>A smoothed follow-and-look rig: eases toward its place holder and turns to look at its target.</summary>
 public sealed class CameraFollow : Component

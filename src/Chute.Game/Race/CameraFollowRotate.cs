@@ -1,7 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>A camera rig that sits behind its target along a second path, pitched down and turned with that path.</summary>
 public sealed class CameraFollowRotate : Component

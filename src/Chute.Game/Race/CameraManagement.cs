@@ -1,7 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// Changes the race camera's framing at take-off, after landing and at the finish by easing the follow offset, and

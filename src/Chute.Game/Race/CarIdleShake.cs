@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>Jiggles an object (a parked car, say) around its resting pose with Perlin noise, and eases it back when stopped.</summary>
 public sealed class CarIdleShake : Component

@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>What a racer met on its way down, kept on the racer's root for the run report.</summary>
 public enum ContactKind

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Content.Skins;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// A racer's visual holder. Its first child holds every skin model (each named like its catalogue entry) and shows

@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>A racer's progress record: distance along the path (copied by its rider), its place label and its rank.</summary>
 public sealed class DistanceCounter : Component

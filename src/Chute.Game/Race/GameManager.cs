@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// The race scene's manager: joins the track pieces' markers and the finish markers into the one race curve, holds the

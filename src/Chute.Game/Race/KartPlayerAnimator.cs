@@ -1,6 +1,9 @@
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Game.Shop;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>Drives the rider's animation controllers (steering lean, grounded flag, dances) and tints the rider.</summary>
 public sealed class KartPlayerAnimator : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Tweens;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// Short-lived changes to the racer: the super boost, the prop offer's boost look, pushes and speed changes from

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Physics;
+using Chute.Engine.Tweens;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// Flight and landing: past the rim the racer rises on opened wings for about 0.4 s, then glides down while the

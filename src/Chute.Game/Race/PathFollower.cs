@@ -1,7 +1,11 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// The player's rider on the slide. A racer's place is its distance along the race curve and its lateral

@@ -1,7 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Tweens;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Content.Skins;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>
 /// The player's steering: a horizontal drag anywhere on the screen moves a target lane that <see cref="PathFollower.deviation"/>

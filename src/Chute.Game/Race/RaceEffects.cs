@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>The racer's particle and trail looks, made in one place so every racer reads the same.</summary>
 public static class RaceEffects

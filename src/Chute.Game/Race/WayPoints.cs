@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Race;
 
 /// <summary>The markers of one track piece, in riding order.</summary>
 public sealed class WayPoints : Component

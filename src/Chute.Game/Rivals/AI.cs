@@ -1,7 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Content.Skins;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Rivals;
 
 /// <summary>
 /// A rival's driver. Every few seconds it picks a lane inside the ejection threshold and a top speed near the rival's

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Rivals;
 
 /// <summary>
 /// Short-lived changes that bumps put on a rival: steering held, a sideways push, a speed factor. Each runs as its

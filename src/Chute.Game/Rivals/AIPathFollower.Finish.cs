@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Paths;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Rivals;
 
 /// <summary>The rival's side of the finish line: the lane, stop and run-out speed its arrival number gives it.</summary>
 public sealed partial class AIPathFollower : IFinishingRider

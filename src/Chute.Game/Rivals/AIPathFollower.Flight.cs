@@ -1,7 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Engine.Tweens;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Rivals;
 
 /// <summary>
 /// Thrown off and back: a launch tween carries the body out and up, then the racer drifts forward and sinks until a

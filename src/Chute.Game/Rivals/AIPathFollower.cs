@@ -1,7 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Race;
 
-namespace Chute.Game;
+namespace Chute.Game.Rivals;
 
 /// <summary>
 /// A computer rival's rider. It rides the slide like the player's <see cref="PathFollower"/> (distance along the curve,

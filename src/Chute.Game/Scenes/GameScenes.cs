@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
 using Chute.Game.Scenes.Sandbox;
 
 namespace Chute.Game.Scenes;
@@ -15,6 +17,7 @@ public static class GameScenes
         world.Scenes.AddNamed(MainMenuScene.Definition);
         world.Scenes.AddNamed(LoadingScene.Definition);
         world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
+        world.Scenes.AddNamed(ModuleTrackScene.Definition);
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))

@@ -1,6 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Props;
+using Chute.Game.Content.Levels;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
 

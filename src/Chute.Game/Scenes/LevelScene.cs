@@ -1,5 +1,15 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
 
@@ -45,7 +55,10 @@ public static class LevelScene
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
         TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
-        TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        ground.AddComponent<Ground>();
+        // The finish line and the ground end the level on this scene's level-end panel.
+        LevelEnd.Use(world, LevelEndPanel.Shared);
 
         HazardBuilder.BuildHazards(world, level, curve, profile);
         HazardBuilder.BuildCoins(world, level, curve, profile);

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Skins;
 
 namespace Chute.Game.Scenes;
 

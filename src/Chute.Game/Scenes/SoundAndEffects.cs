@@ -1,6 +1,11 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Audio;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Sounds;
 using Chute.Game.Props;
+using Chute.Game.Race;
 
 namespace Chute.Game.Scenes;
 

@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Shop;
 
 /// <summary>Named main colours, one per palette; the rider takes a random one when a race starts.</summary>
 public static class ModernColors

@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Shop;
 
 /// <summary>
 /// The shop's preview switcher: shows the preview model of one skin below <see cref="skinHolder"/> and hides the rest.

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Tracks;
 
 /// <summary>
 /// Collects triangles for a generated mesh. Quads get their own four vertices (flat colours, crisp bands); rows share

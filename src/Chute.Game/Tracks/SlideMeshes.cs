@@ -1,7 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Paths;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Tracks;
 
 /// <summary>
 /// Builds the slide's meshes along the race curve: a bright trough with cross bands that show speed, white rim

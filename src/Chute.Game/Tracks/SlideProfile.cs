@@ -1,4 +1,4 @@
-namespace Chute.Game;
+namespace Chute.Game.Tracks;
 
 /// <summary>
 /// The slide's cross-section, as heights (world vertical) against the lateral offset from the race curve. The curve

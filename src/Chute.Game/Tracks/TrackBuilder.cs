@@ -1,7 +1,11 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Levels;
 
-namespace Chute.Game;
+namespace Chute.Game.Tracks;
 
 /// <summary>
 /// Puts a level's slide into the scene: drawn chunks, the collision surface on the track layer, supports down to the
@@ -80,7 +84,7 @@ public static class TrackBuilder
         }
     }
 
-    /// <summary>The ground below the slide (a fall onto it ends the level) and scenery around the slide.</summary>
+    /// <summary>The ground below the slide (the scene gives it the rule that a fall onto it ends the level) and scenery around the slide.</summary>
     public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance)
     {
         var min = new Vector3(float.MaxValue);
@@ -105,7 +109,6 @@ public static class TrackBuilder
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -5f, 0);
         box.size = new Vector3(size, 10f, size);
-        ground.AddComponent<Ground>();
 
         var random = new GameRandom(seed);
         BuildScenery(world, path, random, baseColor, drawDistance);

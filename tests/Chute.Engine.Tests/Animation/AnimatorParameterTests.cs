@@ -1,3 +1,8 @@
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+
 namespace Chute.Engine.Tests.Animation;
 
 public class AnimatorParameterTests

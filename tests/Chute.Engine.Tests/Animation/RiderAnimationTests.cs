@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Animation;
 

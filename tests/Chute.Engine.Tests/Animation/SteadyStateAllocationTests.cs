@@ -1,4 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Animation;
+using Chute.Engine.Audio;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Animation;
 

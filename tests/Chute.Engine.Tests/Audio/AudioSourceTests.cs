@@ -1,3 +1,5 @@
+using Chute.Engine.Audio;
+
 namespace Chute.Engine.Tests.Audio;
 
 public class AudioSourceTests

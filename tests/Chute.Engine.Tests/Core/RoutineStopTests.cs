@@ -1,3 +1,5 @@
+using Chute.Engine.Core;
+
 namespace Chute.Engine.Tests.Core;
 
 public sealed class RoutineStopTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
 namespace Chute.Engine.Tests.Core;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Effects;
 

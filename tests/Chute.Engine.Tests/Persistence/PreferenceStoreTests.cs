@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
 
 namespace Chute.Engine.Tests.Persistence;
 

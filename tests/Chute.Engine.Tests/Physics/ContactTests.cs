@@ -1,4 +1,6 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
 
 namespace Chute.Engine.Tests.Physics;
 

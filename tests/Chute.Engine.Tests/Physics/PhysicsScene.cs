@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Physics;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Physics;
 
 namespace Chute.Engine.Tests.Physics;
 
@@ -66,12 +67,12 @@ public class RaycastTests
         using var scope = world.MakeCurrent();
         var box = world.Box("Crate", new Vector3(0, 1, 0), Vector3.One);
 
-        Assert.True(Chute.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Chute.Engine.Physics.AllLayers, out var hit));
+        Assert.True(Chute.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Chute.Engine.Physics.Physics.AllLayers, out var hit));
         Assert.Same(box, hit.collider);
         Assert.Equal(3.5f, hit.distance, 3);
 
         box.enabled = false;
-        Assert.False(Chute.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Chute.Engine.Physics.AllLayers, out _));
+        Assert.False(Chute.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Chute.Engine.Physics.Physics.AllLayers, out _));
     }
 
     [Fact]

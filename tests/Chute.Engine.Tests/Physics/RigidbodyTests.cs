@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Physics;
 
 namespace Chute.Engine.Tests.Physics;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Cameras;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Sprites;
 
 namespace Chute.Engine.Tests.Rendering;
 

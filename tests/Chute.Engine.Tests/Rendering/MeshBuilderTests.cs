@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Chute.Engine.Tweens;
+
 namespace Chute.Engine.Tests.Tweens;
 
 public class EasingTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Tweens;
 
 namespace Chute.Engine.Tests.Tweens;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Tweens;
 
 namespace Chute.Engine.Tests.Tweens;
 

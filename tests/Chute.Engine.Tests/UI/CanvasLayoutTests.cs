@@ -1,4 +1,6 @@
 using System.Numerics;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Drawing;
 
 namespace Chute.Engine.Tests.UI;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Drawing;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Engine.Tests.UI;
 

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Engine.Tests.UI;
 

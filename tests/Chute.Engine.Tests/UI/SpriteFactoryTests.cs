@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.UI.Sprites;
 
 namespace Chute.Engine.Tests.UI;
 

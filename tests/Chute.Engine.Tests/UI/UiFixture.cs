@@ -1,4 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Events;
 
 namespace Chute.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Drawing;
+using Chute.Engine.UI.Sprites;
 
 namespace Chute.Engine.Tests.UI;
 

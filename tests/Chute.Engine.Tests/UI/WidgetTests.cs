@@ -1,4 +1,10 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Engine.Tests.UI;
 

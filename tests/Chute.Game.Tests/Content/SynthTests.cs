@@ -1,3 +1,5 @@
+using Chute.Game.Content.Sounds;
+
 namespace Chute.Game.Tests.Content;
 
 public class SynthTests

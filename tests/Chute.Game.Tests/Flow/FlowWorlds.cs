@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tests.Flow;
 

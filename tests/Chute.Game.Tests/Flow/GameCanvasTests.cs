@@ -1,5 +1,6 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Input;
+using Chute.Game.Core;
 
 namespace Chute.Game.Tests.Flow;
 
@@ -21,6 +22,7 @@ public class GameCanvasTests
         hud.Tap(hud.Panel.SettingBtn!);
         Assert.Equal(GameState.None, hud.Canvas.gameState);
         Assert.False(hud.Player._movements.isStart);
+        hud.Find<Chute.Game.Flow.ShopPopManager>().HideSettingUi();
 
         hud.Input.Press(new Vector2(640, 400));
         hud.Step();

@@ -1,4 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Logging;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.UI;
+using Chute.Game.Flow;
+using Timer = Chute.Game.Flow.Timer;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
 using Chute.Game.Scenes;
 using Chute.Game.Tests.Race;
 
@@ -15,7 +20,7 @@ internal sealed class HudFixture : IDisposable
 
     private readonly World.CurrentScope _scope;
 
-    public HudFixture(int width = 1280, int height = 720, int coins = 0)
+    public HudFixture(int width = 1280, int height = 720, int coins = 0, int boosts = 0, int buildIndex = 1)
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
         World = FlowWorlds.WithBuild(3, level: (w, _) => LevelScene.Build(w, level));
@@ -24,8 +29,9 @@ internal sealed class HudFixture : IDisposable
         World.Input.ScreenWidth = width;
         World.Input.ScreenHeight = height;
         if (coins != 0) World.Prefs.SetInt(PrefKeys.Coin, coins);
+        if (boosts != 0) World.Prefs.SetInt(PrefKeys.BoostCount, boosts);
         _scope = World.MakeCurrent();
-        World.Load(1);
+        World.Load(buildIndex);
     }
 
     public World World { get; }
@@ -36,6 +42,8 @@ internal sealed class HudFixture : IDisposable
     public Player Player => World.FindObjectOfType<Player>()!;
     public string SceneName => World.Scenes.ActiveScene.name;
     public int Coins => World.Prefs.GetInt(PrefKeys.Coin);
+    public int Boosts => World.Prefs.GetInt(PrefKeys.BoostCount);
+    public T Find<T>() where T : class => World.FindObjectOfType<T>()!;
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 

@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.UI;
+using Chute.Game.Core;
+using Chute.Game.Flow;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Flow;

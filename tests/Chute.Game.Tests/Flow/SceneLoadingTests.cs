@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Core;
+using Chute.Game.Flow;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Flow;

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+using Chute.Game.Flow;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Core;
+using Chute.Game.Race;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Flow;

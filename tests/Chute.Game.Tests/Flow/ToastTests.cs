@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
+using Chute.Game.Flow;
 
 namespace Chute.Game.Tests.Flow;
 

@@ -1,3 +1,5 @@
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;

@@ -1,5 +1,10 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Game.Core;
+using Chute.Game.Race;
 using Chute.Game.Props;
+using Chute.Game.Content.Levels;
+using Chute.Game.Flow;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;

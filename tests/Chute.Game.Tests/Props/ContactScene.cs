@@ -1,3 +1,5 @@
+using Chute.Engine.Core;
+using Chute.Game.Content.Levels;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;
@@ -9,7 +11,7 @@ namespace Chute.Game.Tests.Props;
 internal static class ContactScene
 {
     public static RaceFixture Make(float playerStart = 10f, Action<LevelFile>? editLevel = null, bool finishLine = true,
-        Action<Chute.Engine.World>? addToScene = null) =>
+        Action<World>? addToScene = null) =>
         new(addToScene: addToScene, editLevel: level =>
         {
             level.racers.player.startDistance = playerStart;

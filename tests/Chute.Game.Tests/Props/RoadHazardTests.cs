@@ -1,6 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
 using Chute.Game.Props;
+using Chute.Game.Race;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;

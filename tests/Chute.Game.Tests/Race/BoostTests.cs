@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Logging;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Race;
 

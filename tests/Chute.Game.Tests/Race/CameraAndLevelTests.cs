@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Race;
 

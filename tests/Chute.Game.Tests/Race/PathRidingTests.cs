@@ -1,5 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Paths;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Tests.Race;
 

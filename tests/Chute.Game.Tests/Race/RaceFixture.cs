@@ -1,5 +1,13 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Game.Content.Levels;
+using Chute.Game.Content.Skins;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Race;

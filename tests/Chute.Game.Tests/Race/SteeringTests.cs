@@ -1,5 +1,6 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Input;
+using Chute.Engine.UI;
 
 namespace Chute.Game.Tests.Race;
 

@@ -1,4 +1,8 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Game.Content.Skins;
+using Chute.Game.Race;
+using Chute.Game.Rivals;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Rivals;

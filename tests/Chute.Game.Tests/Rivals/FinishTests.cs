@@ -1,5 +1,14 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Logging;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Game.Content.Levels;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
+using Chute.Game.Scenes;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Rivals;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Chute.Game.Core;
+using Chute.Game.Flow;
+using Chute.Game.Race;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Rivals;

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Game.Content.Levels;
+using Chute.Game.Race;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Rivals;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Paths;
+using Chute.Engine.UI;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Rivals;

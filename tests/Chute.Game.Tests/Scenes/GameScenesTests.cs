@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Logging;
+using Chute.Game.Content.Levels;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Scenes;

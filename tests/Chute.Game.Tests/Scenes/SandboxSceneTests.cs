@@ -1,4 +1,11 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Gui;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Drawing;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
+using Chute.Game.Core;
 using Chute.Game.Scenes;
 using Chute.Game.Scenes.Sandbox;
 

@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Skins;
 using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Scenes;

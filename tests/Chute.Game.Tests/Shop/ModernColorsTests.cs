@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Rendering;
+using Chute.Game.Shop;
 
 namespace Chute.Game.Tests.Shop;
 

@@ -1,3 +1,6 @@
+using Chute.Game.Content.Skins;
+using Chute.Game.Core;
+
 namespace Chute.Game.Tests.Shop;
 
 public class SkinCatalogueTests

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Skins;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Shop;
 

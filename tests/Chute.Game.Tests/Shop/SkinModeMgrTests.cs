@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Game.Content.Skins;
+using Chute.Game.Shop;
 
 namespace Chute.Game.Tests.Shop;
 

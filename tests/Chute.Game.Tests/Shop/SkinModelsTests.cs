@@ -1,5 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
+using Chute.Game.Content.Skins;
 
 namespace Chute.Game.Tests.Shop;
 

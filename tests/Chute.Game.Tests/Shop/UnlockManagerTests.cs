@@ -1,3 +1,5 @@
+using Chute.Game.Core;
+
 namespace Chute.Game.Tests.Shop;
 
 [Collection(GameCollection.Name)]

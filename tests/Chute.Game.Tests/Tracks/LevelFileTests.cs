@@ -1,3 +1,5 @@
+using Chute.Game.Content.Levels;
+
 namespace Chute.Game.Tests.Tracks;
 
 public class LevelFileTests

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Paths;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Tests.Tracks;
 

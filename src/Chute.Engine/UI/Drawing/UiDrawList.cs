@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Sprites;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Drawing;
 
 public enum UiDrawKind
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Drawing;
 
 /// <summary>A corner of a UI triangle: window pixels (y down) and texture coordinates (v from the top).</summary>
 public readonly record struct UiVertex(Vector2 position, Vector2 uv);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI.Widgets;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Events;
 
 /// <summary>
 /// Routes the primary pointer to the UI once a frame, right after input is read and before any every-frame

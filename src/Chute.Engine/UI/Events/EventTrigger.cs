@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+
+namespace Chute.Engine.UI.Events;
 
 /// <summary>
 /// Turns presses on an element into plain callbacks, for a full-screen input area that starts the race.

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Events;
 
 /// <summary>Lets the event system and ray casts see the elements of the canvas on the same object.</summary>
 public sealed class GraphicRaycaster : Component

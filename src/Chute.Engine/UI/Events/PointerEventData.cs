@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Events;
 
 /// <summary>The primary pointer as the UI sees it: where it is, where it was pressed, and who holds the press and the drag.</summary>
 public sealed class PointerEventData(EventSystem? eventSystem)

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Events;
 
 // Components that take part in the pointer's events implement these; the event system finds the first such
 // component on the element under the pointer or on its nearest parent that has one.

@@ -1,4 +1,4 @@
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Events;
 
 /// <summary>A list of listeners called in the order they were added (a button's click, a slider's change).</summary>
 public class UiEvent

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>A signed distance in pixels from a shape's edge: negative inside, positive outside.</summary>
 public delegate float SignedDistance(Vector2 p);

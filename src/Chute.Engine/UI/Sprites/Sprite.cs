@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>
 /// A region of a <see cref="Texture2D"/> shown by an <see cref="Image"/>. <see cref="border"/> (left, bottom, right, top,

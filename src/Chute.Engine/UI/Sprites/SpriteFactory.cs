@@ -1,13 +1,14 @@
 using System.Numerics;
+using Chute.Engine.Rendering;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>
 /// The UI's pictures, drawn at start-up (there are no image files). Shapes come white unless a colour is given,
 /// so an image's colour tints them; panels and buttons carry slice borders so one small picture serves any size.
 /// Each call makes a new texture: build them once and share them.
 /// </summary>
-public static class SpriteFactory
+public static partial class SpriteFactory
 {
     private static readonly Color Outline = new(0.12f, 0.12f, 0.16f);
 

@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.Rendering;
+
+namespace Chute.Engine.UI.Sprites;
 
 /// <summary>A picture the renderer can sample: a size and an id that is unique among all textures of the process.</summary>
 public abstract class Texture

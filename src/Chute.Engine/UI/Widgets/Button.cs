@@ -1,4 +1,6 @@
-namespace Chute.Engine;
+using Chute.Engine.UI.Events;
+
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>Calls its click listeners when pressed and released over it, while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Chute.Engine.Core;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>Space kept free inside a layout group's rectangle, in canvas units.</summary>
 public readonly record struct RectOffset(int left, int right, int top, int bottom)

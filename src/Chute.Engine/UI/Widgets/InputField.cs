@@ -1,4 +1,8 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Input;
+using Chute.Engine.UI.Events;
+
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>
 /// A one-line text entry: a click focuses it, typed text is appended (up to <see cref="characterLimit"/>),

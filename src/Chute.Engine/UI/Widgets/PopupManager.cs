@@ -1,4 +1,8 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Logging;
+using Chute.Engine.UI.Events;
+
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>A popup the <see cref="PopupManager"/> can show by its <see cref="id"/> ("shop", "settings" …).</summary>
 public sealed class Popup : Component

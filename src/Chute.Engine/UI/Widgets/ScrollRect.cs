@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.UI.Events;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>
 /// Scrolls its <see cref="content"/> inside its <see cref="viewport"/> by dragging, with inertia after the release.

@@ -1,4 +1,8 @@
-namespace Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Events;
+
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>The tint a selectable gives its target graphic in each state.</summary>
 public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color disabledColor, float colorMultiplier = 1f)

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Chute.Engine.Core;
+using Chute.Engine.UI.Events;
 
-namespace Chute.Engine;
+namespace Chute.Engine.UI.Widgets;
 
 /// <summary>
 /// A value between <see cref="minValue"/> and <see cref="maxValue"/> (0 … 1 by default), shown by stretching

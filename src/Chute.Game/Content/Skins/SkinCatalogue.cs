@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Chute.Game.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Skins;
 
 /// <summary>
 /// Reads the skin catalogue from its data file. Every problem becomes one <see cref="SkinCatalogueException"/> that

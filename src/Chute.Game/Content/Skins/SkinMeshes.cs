@@ -1,7 +1,7 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Skins;
 
 /// <summary>
 /// The few white unit shapes every skin model is assembled from. Parts take their size from their scale and their

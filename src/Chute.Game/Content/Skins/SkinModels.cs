@@ -1,7 +1,9 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Skins;
 
 /// <summary>
 /// Builds the racer looks of the skin catalogue. Every model faces +z, sits on y = 0 (the slide surface), is about

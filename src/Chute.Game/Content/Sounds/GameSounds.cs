@@ -1,6 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Audio;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Sounds;
 
 /// <summary>
 /// Every sound of the game, made by <see cref="Synth"/> when the catalogue is built (no sound files ship with the game).

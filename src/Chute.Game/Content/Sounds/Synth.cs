@@ -1,6 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Audio;
+using Chute.Engine.Core;
 
-namespace Chute.Game;
+namespace Chute.Game.Content.Sounds;
 
 public enum Waveform
 {

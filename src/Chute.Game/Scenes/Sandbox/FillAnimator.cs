@@ -1,4 +1,5 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.UI;
 
 namespace Chute.Game.Scenes.Sandbox;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Core;
 
 namespace Chute.Game.Scenes.Sandbox;
 

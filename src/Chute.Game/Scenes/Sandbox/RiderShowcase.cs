@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
 
 namespace Chute.Game.Scenes.Sandbox;
 

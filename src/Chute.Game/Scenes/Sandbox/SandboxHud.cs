@@ -1,4 +1,7 @@
-using Chute.Engine;
+using Chute.Engine.Core;
+using Chute.Engine.Gui;
+using Chute.Engine.Rendering;
+using Chute.Game.Core;
 
 namespace Chute.Game.Scenes.Sandbox;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Animation;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Effects;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI.Sprites;
 
 namespace Chute.Game.Scenes.Sandbox;
 

@@ -1,4 +1,6 @@
-using Chute.Engine;
+using Chute.Engine.Audio;
+using Chute.Engine.Core;
+using Chute.Game.Content.Sounds;
 
 namespace Chute.Game.Scenes.Sandbox;
 

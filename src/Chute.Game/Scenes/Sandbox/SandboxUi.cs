@@ -1,5 +1,10 @@
 using System.Numerics;
-using Chute.Engine;
+using Chute.Engine.Cameras;
+using Chute.Engine.Core;
+using Chute.Engine.Rendering;
+using Chute.Engine.UI;
+using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Game.Scenes.Sandbox;
 

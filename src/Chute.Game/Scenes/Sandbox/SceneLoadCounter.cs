@@ -1,4 +1,4 @@
-using Chute.Engine;
+using Chute.Engine.Core;
 
 namespace Chute.Game.Scenes.Sandbox;
 

@@ -1,0 +1,23 @@
+using Chute.Engine.Tweens;
+using Chute.Engine.UI;
+
+namespace Chute.Game.Core;
+
+/// <summary>Shared preference key names and the start prompt's breathing fade.</summary>
+public static class Constants
+{
+    public const string CurrentLevel = "CurrentLevel";
+
+    /// <summary>Reserved: nothing reads or writes it yet.</summary>
+    public const string GamesPlayed = "GamesPlayed";
+
+    /// <summary>
+    /// Fades the label's alpha to <paramref name="to"/> and back, forever. The tween's id is the label's object name,
+    /// which is how the HUD stops it when the race starts.
+    /// </summary>
+    public static void FadeInOutAnimation(Text TextToFade, float to, float time)
+    {
+        ArgumentNullException.ThrowIfNull(TextToFade);
+        TextToFade.TweenFade(to, time).SetLoops(-1, LoopType.Yoyo).SetId(TextToFade.gameObject.name);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Chute.Game.Core;
+
+/// <summary>Facts about the game that every layer shows the same way.</summary>
+public static class GameInfo
+{
+    public const string Title = "Chute Racers";
+}

@@ -1,7 +1,0 @@
-namespace Chute.Game;
-
-/// <summary>Facts about the game that every layer shows the same way.</summary>
-public static class GameInfo
-{
-    public const string Title = "Chute Racers";
-}
