@@ -12,7 +12,7 @@ internal static class ContactScene
 {
     public static RaceFixture Make(float playerStart = 10f, Action<LevelFile>? editLevel = null, bool finishLine = true,
         Action<World>? addToScene = null) =>
-        new(addToScene: addToScene, editLevel: level =>
+        new(addToScene: addToScene, bumpers: true, editLevel: level =>
         {
             level.racers.player.startDistance = playerStart;
             for (int i = 0; i < level.racers.rivals.Count; i++)
