@@ -61,8 +61,10 @@ public sealed class CommandLineTests
         var result = CommandLine.Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--level", "--headless", "--seconds", "--frames", "--autoplay", "--seed", "--report",
-                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--lane", "--camera-offset", "--msaa", "--help" })
+                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--lane", "--camera-offset", "--msaa", "--verbose", "--help" })
             Assert.Contains(option, CommandLine.Usage);
+        Assert.Contains("turns the pilot on", CommandLine.Usage);
+        Assert.Contains("Exit codes: 0", CommandLine.Usage);
     }
 
     [Theory]
@@ -70,17 +72,23 @@ public sealed class CommandLineTests
     [InlineData("-frames 3", "unexpected argument '-frames'")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--frames 0", "--frames expects a whole number of at least 1, not '0'")]
+    [InlineData("--frames 0", "--frames expects a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--frames 2.5", "--frames expects a whole number")]
     [InlineData("--frames ten", "--frames expects a whole number")]
     [InlineData("--frames 99999999999", "--frames expects a whole number")]
-    [InlineData("--seconds -1", "--seconds expects a positive number")]
-    [InlineData("--seconds NaN", "--seconds expects a positive number")]
-    [InlineData("--seconds 1,5", "--seconds expects a positive number")]
+    [InlineData("--seconds -1", "--seconds expects a decimal number of seconds above 0 and at most 1000000")]
+    [InlineData("--seconds NaN", "--seconds expects a decimal number")]
+    [InlineData("--seconds 1,5", "--seconds expects a decimal number")]
+    [InlineData("--seconds 1e3", "--seconds expects a decimal number of seconds above 0 and at most 1000000 (like 2.5), not '1e3'")]
     [InlineData("--seed x", "--seed expects a whole number")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number from -2147483648 to 2147483647, not '99999999999'")]
+    [InlineData("--report --seconds 1", "--report needs a file name")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a file name")]
+    [InlineData("--profile --headless", "--profile needs a folder")]
+    [InlineData("--frames --headless", "--frames needs a value")]
     [InlineData("--width 0", "--width expects a whole number of pixels")]
     [InlineData("--height 100000", "--height expects a whole number of pixels")]
-    [InlineData("--level 0", "--level expects a whole number of at least 1")]
+    [InlineData("--level 0", "--level expects a whole number from 1 to 2147483647")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames or --seconds")]

@@ -15,7 +15,7 @@ internal static class HeadlessHost
         double maxSeconds = options.Seconds ?? (options.Frames == null ? LaunchOptions.DefaultHeadlessSeconds : double.PositiveInfinity);
         var times = new FrameTimes();
         int frames = 0;
-        if (options.Autoplay) world.InputSource = new AutoPilot(null, options.Seed ?? 1) { holdLane = options.Lane };
+        if (options.Autoplay) world.InputSource = new AutoPilot(null, world.Seed) { holdLane = options.Lane };
         // Count time from the frame number so a long run does not drift from summing 1/60.
         while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9)
         {

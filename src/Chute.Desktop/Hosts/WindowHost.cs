@@ -70,7 +70,7 @@ internal static class WindowHost
         using var audio = RaylibAudio.Open(world.Log);
         world.Renderer = renderer;
         IInputSource input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoPilot(input, options.Seed ?? 1) { holdLane = options.Lane } : input;
+        world.InputSource = options.Autoplay ? new AutoPilot(input, world.Seed) { holdLane = options.Lane } : input;
         world.Audio = audio;
         try
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
 using Chute.Engine.Rendering;
 using Chute.Engine.Tweens;
 using Chute.Engine.UI;
@@ -231,9 +232,7 @@ public sealed class GameOverPanelControl : Component
     {
         if (_credited) return;
         _credited = true;
-        var prefs = World.Prefs;
-        int v = prefs.GetInt(PrefKeys.Coin, 0) + coin;
-        prefs.SetInt(PrefKeys.Coin, v);
+        int v = World.Prefs.AddInt(PrefKeys.Coin, coin);
         coinstext?.UpdateCoinText(v);
         Singleton<LevelLoader>.Instance.LoadLevel();
         Log.Info(PayoutLog);

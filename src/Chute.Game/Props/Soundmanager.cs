@@ -1,5 +1,6 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Props;
 
@@ -7,9 +8,10 @@ namespace Chute.Game.Props;
 /// The game's one sound service: <see cref="As"/> plays the one-shot effects, <see cref="Background_As"/> the music.
 /// The first one created keeps its object across scene loads and serves the whole run; a copy placed in a later scene
 /// removes its own component at once. Every frame it starts the menu music in "MainMenu" and the race music in any
-/// other scene, each at most once a run (a music source set to loop keeps its tune going).
+/// other scene, each at most once a run (a music source set to loop keeps its tune going). It answers the race's
+/// <see cref="SoundCue"/>s: each cue starts at most once a frame, so two coins taken together do not sound twice as loud.
 /// </summary>
-public sealed class Soundmanager : Component
+public sealed class Soundmanager : Component, ISoundCuePlayer
 {
     public const string MenuSceneName = "MainMenu";
 
@@ -39,6 +41,8 @@ public sealed class Soundmanager : Component
     public AudioClip? CountdownTick;
     public AudioClip? CountdownGo;
     public AudioClip? ButtonClick;
+
+    private readonly int[] _cueFrame = new int[Enum.GetValues<SoundCue>().Length];
 
     /// <summary>The registered service of the running world; null when none is, or when it has been destroyed.</summary>
     public static Soundmanager? Instance
@@ -72,7 +76,14 @@ public sealed class Soundmanager : Component
             return;
         }
         Instance = this;
+        SoundCues.Use(World, this);
+        Array.Fill(_cueFrame, -1);
         World.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SoundCues.Of(World) == this) SoundCues.Use(World, null);
     }
 
     protected override void Update()
@@ -94,11 +105,35 @@ public sealed class Soundmanager : Component
     /// <summary>Plays <paramref name="mysound"/> once on the effects source.</summary>
     public void Playsound(AudioClip? mysound) => As?.PlayOneShot(mysound);
 
-    /// <summary>Plays a clip of the registered service once, when one is registered: <c>Soundmanager.PlayOnce(s =&gt; s.Coincollect)</c>.</summary>
-    public static void PlayOnce(Func<Soundmanager, AudioClip?> pick)
+    /// <summary>Plays the clip of <paramref name="cue"/> once on the effects source, unless the cue already started this frame.</summary>
+    public void Play(SoundCue cue)
     {
-        if (Instance is { } sound) sound.Playsound(pick(sound));
+        int frame = Time.frameCount;
+        ref int last = ref _cueFrame[(int)cue];
+        if (last == frame) return;
+        var clip = ClipOf(cue);
+        if (clip == null) return;
+        last = frame;
+        Playsound(clip);
     }
+
+    /// <summary>The clip a cue plays; null for one the scene left without a clip.</summary>
+    public AudioClip? ClipOf(SoundCue cue) => cue switch
+    {
+        SoundCue.CoinPickup => Coincollect,
+        SoundCue.BumperHit => BumperHit,
+        SoundCue.ObstacleHit => HitObstacleSound,
+        SoundCue.RampJump => RampJump,
+        SoundCue.TakeOff => Playerinair,
+        SoundCue.Landing => GroundHit,
+        SoundCue.Boost => BoostSound,
+        SoundCue.Finish => WinSound,
+        SoundCue.Fail => fail,
+        SoundCue.CountdownTick => CountdownTick,
+        SoundCue.CountdownGo => CountdownGo,
+        SoundCue.ButtonClick => ButtonClick,
+        _ => null,
+    };
 
     private void StartMusic(AudioClip? music)
     {

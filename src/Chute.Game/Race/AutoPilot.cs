@@ -9,11 +9,13 @@ namespace Chute.Game.Race;
 /// <summary>
 /// A simple pilot for test runs: it presses a key to start, then steers the player's racer through the same key
 /// input a person would use. It changes lanes every few seconds, now and then rides up to the rim to take off, and
-/// in flight turns back toward the slide ahead.
+/// in flight turns back toward the slide ahead. Its choices come from the run's seed, so a run can be repeated. In a
+/// scene without a slide racer it hands the input to the scene's own <see cref="IScenePilot"/>, if it has one.
 /// </summary>
-public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
+public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
 {
-    private readonly GameRandom _random = new(seed);
+    private const int RandomStream = 1;
+    private readonly GameRandom _random = new(GameRandom.Derive(runSeed, RandomStream));
     private PathFollower? _rider;
     private Player? _player;
     private float _laneTimer;
@@ -22,6 +24,7 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     private float _clock;
     private bool _started;
     private bool _wasFlying;
+    private IScenePilot? _scenePilot;
 
     /// <summary>How often the pilot rides to the rim on purpose (seconds between take-offs, roughly).</summary>
     public float takeOffInterval = 14f;
@@ -32,10 +35,11 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     public void Poll(InputState input)
     {
         inner?.Poll(input);
-        if (_rider == null || !_rider.IsAlive) Bind();
+        if ((_rider == null || !_rider.IsAlive) && _scenePilot is not Component { IsAlive: true }) Bind();
         if (_rider == null || _player == null)
         {
-            PollModuleTrack(input);
+            if (_scenePilot != null) _scenePilot.Steer(input);
+            else PollModuleTrack(input);
             return;
         }
 
@@ -109,6 +113,7 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
         var world = World.CurrentOrNull;
         _player = world?.FindObjectOfType<Player>();
         _rider = _player?._movements;
+        _scenePilot = _player == null ? world?.FindObjectOfType<IScenePilot>() : null;
         _started = false;
         _clock = 0;
         _nextTakeOff = 8f;
