@@ -1,6 +1,7 @@
 using Chute.Engine.Core;
 using Chute.Engine.Effects;
 using Chute.Engine.Tweens;
+using Chute.Game.Core;
 
 namespace Chute.Game.Props;
 
@@ -16,7 +17,7 @@ internal static class BumperSparks
     /// <param name="audible">The player's racer is in the contact: only then is the bump heard.</param>
     public static void Play(Component bumper, ParticleSystem? sparks, bool audible)
     {
-        if (audible) Soundmanager.PlayOnce(static s => s.BumperHit);
+        if (audible) SoundCues.Play(bumper.World, SoundCue.BumperHit);
         if (sparks == null) return;
         sparks.Play();
         bumper.World.Tweens.DelayedCall(SparkSeconds, () => sparks.Stop()).SetLink(sparks.gameObject);

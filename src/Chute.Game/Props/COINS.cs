@@ -34,7 +34,7 @@ public sealed class COINS : Component
         _taken = true;
         if (other.CompareTag("Player"))
         {
-            Soundmanager.PlayOnce(static s => s.Coincollect);
+            SoundCues.Play(World, SoundCue.CoinPickup);
             int total = UI?.AddTrackCoin() ?? World.Prefs.GetInt(PrefKeys.Coin, 0) + 1;
             World.Prefs.SetInt(PrefKeys.Coin, total);
         }

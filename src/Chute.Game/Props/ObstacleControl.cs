@@ -49,7 +49,7 @@ public sealed class ObstacleControl : Component
                 currentSpeed = MathF.Max(player.speed * 0.5f, minForce);
                 Knock(player.transform.forward * currentSpeed);
             }
-            Soundmanager.PlayOnce(static s => s.HitObstacleSound);
+            SoundCues.Play(World, SoundCue.ObstacleHit);
             Singleton<HapticManager>.Instance.PlayHaptic(HapticType.MediumImpact);
         }
         else if (other.CompareTag("Ai"))

@@ -1,5 +1,6 @@
 using Chute.Engine.Core;
 using Chute.Engine.Physics;
+using Chute.Game.Core;
 using Chute.Game.Race;
 using Chute.Game.Rivals;
 
@@ -19,7 +20,7 @@ public sealed class PlayerJump : Component
         if (other.CompareTag("Player"))
         {
             if (!canPlayerJump || other.GetComponentInParent<PathFollower>() is not { } player) return;
-            Soundmanager.PlayOnce(static s => s.RampJump);
+            SoundCues.Play(World, SoundCue.RampJump);
             player.StartFly();
         }
         else if (other.CompareTag("Ai"))
