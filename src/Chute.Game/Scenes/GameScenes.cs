@@ -17,6 +17,7 @@ public static class GameScenes
         world.Scenes.AddNamed(MainMenuScene.Definition);
         world.Scenes.AddNamed(LoadingScene.Definition);
         world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
+        world.Scenes.AddNamed(SkinShopScene.Definition(() => SkinCatalogue.Default));
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))
