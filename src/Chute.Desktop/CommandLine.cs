@@ -32,11 +32,14 @@ internal sealed record LaunchOptions
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Multisampled edges (on by default; off saves a great deal on software GL).</summary>
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampled edges: on or off as asked, or null to decide from the GL renderer (off on software GL).</summary>
+    public bool? Msaa { get; init; }
 
     /// <summary>Lets the developer panels (the level jump) open.</summary>
     public bool Debug { get; init; }
+
+    /// <summary>Info lines on the console too (they always go to the log file).</summary>
+    public bool Verbose { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>True when the run ends by itself (after a frame count or a time).</summary>
@@ -68,19 +71,35 @@ internal static class CommandLine
           --seconds S          stop after S seconds (game time when headless, real time in a window)
           --frames N           stop after N frames
           --autoplay           let the pilot steer the player's racer
-          --lane D             with the pilot: hold lane D (-0.98 left rim ... 0.98 right rim) and never take off
+          --lane D             hold lane D (-0.98 left rim ... 0.98 right rim) and never take off; turns the pilot on
           --camera-offset X,Y,Z  the race camera's offset from the racer (default 0,7,-10)
-          --seed N             seed of the game's random numbers
+          --seed N             seed of every random number of the run (-2147483648 ... 2147483647); the report
+                               names the seed of every run, so a run without --seed can be repeated
           --report FILE        write a JSON summary of the run to FILE
           --screenshot FILE    save the last frame as a PNG (needs --frames or --seconds)
           --profile DIR        keep preferences and the log in DIR instead of the player's data folder
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
-          --msaa on|off        smooth polygon edges (default on; off is much cheaper without a GPU)
+          --msaa on|off|auto   smooth polygon edges (default auto: on with a GPU, off on a software renderer)
           --debug              allow the developer panels (the level-jump panel)
+          --verbose            print info lines on the console too (they always go to chute.log)
           --help               show this help
+
+        Exit codes: 0 the run ended normally; 1 the run failed (no display, no window, a file that could not be
+        written); 2 the command line was refused or the profile cannot be used (not writable, or another game
+        is running on it).
         """;
+
+    /// <summary>The help text: the options, then the scenes that --scene accepts.</summary>
+    public static string Help(IEnumerable<(int BuildIndex, string Name)> buildScenes, IEnumerable<string> namedScenes)
+    {
+        var text = new System.Text.StringBuilder(Usage.TrimEnd()).AppendLine().AppendLine().AppendLine("Scenes (--scene INDEX or NAME):");
+        foreach (var (index, name) in buildScenes)
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {index,3}  {name}{(index == 0 ? " (opens the stored level)" : "")}");
+        foreach (var name in namedScenes) text.AppendLine(CultureInfo.InvariantCulture, $"       {name}");
+        return text.ToString();
+    }
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
     {
@@ -109,6 +128,7 @@ internal static class CommandLine
                     "--autoplay" => o with { Autoplay = true },
                     "--fullscreen" => o with { Fullscreen = true },
                     "--debug" => o with { Debug = true },
+                    "--verbose" => o with { Verbose = true },
                     _ => o with { ShowHelp = true },
                 };
                 continue;
@@ -118,7 +138,8 @@ internal static class CommandLine
             string? value = inline;
             if (value == null)
             {
-                if (i + 1 >= args.Count) return Fail($"{name} needs a value");
+                // An option where the value should be ("--report --seconds 1") means the value was left out.
+                if (i + 1 >= args.Count || IsOptionName(args[i + 1])) return Fail($"{name} needs {WhatItTakes(name)}");
                 value = args[++i];
             }
 
@@ -131,19 +152,19 @@ internal static class CommandLine
                     break;
                 case "--level":
                     if (TryInt(value, 1, int.MaxValue, out int level)) o = o with { Level = level };
-                    else error = $"--level expects a whole number of at least 1, not '{value}'";
+                    else error = $"--level expects a whole number from 1 to {int.MaxValue}, not '{value}'";
                     break;
                 case "--seconds":
                     if (TrySeconds(value, out float seconds)) o = o with { Seconds = seconds };
-                    else error = $"--seconds expects a positive number of seconds, not '{value}'";
+                    else error = $"--seconds expects a decimal number of seconds above 0 and at most {MaxSeconds} (like 2.5), not '{value}'";
                     break;
                 case "--frames":
                     if (TryInt(value, 1, int.MaxValue, out int frames)) o = o with { Frames = frames };
-                    else error = $"--frames expects a whole number of at least 1, not '{value}'";
+                    else error = $"--frames expects a whole number from 1 to {int.MaxValue}, not '{value}'";
                     break;
                 case "--seed":
                     if (TryInt(value, int.MinValue, int.MaxValue, out int seed)) o = o with { Seed = seed };
-                    else error = $"--seed expects a whole number, not '{value}'";
+                    else error = $"--seed expects a whole number from {int.MinValue} to {int.MaxValue}, not '{value}'";
                     break;
                 case "--width":
                     if (TryInt(value, 1, MaxWindowSide, out int width)) o = o with { Width = width };
@@ -166,13 +187,13 @@ internal static class CommandLine
                     else error = $"--camera-offset expects three numbers like 0,7,-10, not '{value}'";
                     break;
                 case "--msaa":
-                    if (value is "on" or "off") o = o with { Msaa = value == "on" };
-                    else error = $"--msaa expects on or off, not '{value}'";
+                    if (value is "on" or "off" or "auto") o = o with { Msaa = value == "auto" ? null : value == "on" };
+                    else error = $"--msaa expects on, off or auto, not '{value}'";
                     break;
                 case "--report":
                 case "--screenshot":
                 case "--profile":
-                    if (value.Length == 0 || value.IndexOf('\0') >= 0) error = $"{name} needs a path";
+                    if (value.Trim().Length == 0 || value.IndexOf('\0') >= 0) error = $"{name} needs {WhatItTakes(name)}";
                     else if (name == "--report") o = o with { ReportPath = value };
                     else if (name == "--screenshot") o = o with { ScreenshotPath = value };
                     else o = o with { ProfileDirectory = value };
@@ -187,7 +208,17 @@ internal static class CommandLine
         return new CommandLineResult(o, null);
     }
 
-    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--debug" or "--help";
+    private static bool IsFlag(string name) => name is "--headless" or "--autoplay" or "--fullscreen" or "--debug" or "--verbose" or "--help";
+
+    private static bool IsOptionName(string arg) => arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 2;
+
+    private static string WhatItTakes(string name) => name switch
+    {
+        "--report" or "--screenshot" => "a file name",
+        "--profile" => "a folder",
+        "--scene" => "a scene name or build index",
+        _ => "a value",
+    };
 
     private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
         or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset" or "--msaa";
@@ -195,9 +226,11 @@ internal static class CommandLine
     private static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
+    private const int MaxSeconds = 1_000_000;
+
     private static bool TrySeconds(string text, out float value) =>
         float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
-        && float.IsFinite(value) && value > 0f && value <= 1e6f;
+        && float.IsFinite(value) && value > 0f && value <= MaxSeconds;
 
     private static CommandLineResult Fail(string message) => new(null, message);
 }

@@ -12,6 +12,8 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     private int _recorded;
     private long _allocatedAtWarmUp = -1;
     private long _allocatedLast;
+    private int _gen2AtWarmUp = -1;
+    private int _gen2Last;
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
@@ -20,13 +22,22 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _ms[_recorded % _ms.Length] = milliseconds;
         _recorded++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (_recorded == WarmUpFrames) _allocatedAtWarmUp = allocated;
+        int gen2 = GC.CollectionCount(2);
+        if (_recorded == WarmUpFrames)
+        {
+            _allocatedAtWarmUp = allocated;
+            _gen2AtWarmUp = gen2;
+        }
         _allocatedLast = allocated;
+        _gen2Last = gen2;
     }
 
     /// <summary>Managed bytes allocated per frame on the game's thread after the warm-up; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>
         _allocatedAtWarmUp >= 0 && _recorded > WarmUpFrames ? (_allocatedLast - _allocatedAtWarmUp) / (double)(_recorded - WarmUpFrames) : null;
+
+    /// <summary>Full (generation 2) collections after the warm-up; null for a run too short to tell.</summary>
+    public int? Gen2Collections => _gen2AtWarmUp >= 0 ? _gen2Last - _gen2AtWarmUp : null;
 
     public double? Median => Percentile(0.5);
     public double? P99 => Percentile(0.99);

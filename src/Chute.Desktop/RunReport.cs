@@ -50,7 +50,12 @@ internal sealed class RunReport
             .Set("errors", world.Log.Errors)
             .Set("frameTimeMedianMs", stats.FrameTimeMedianMs is { } median ? Math.Round(median, 3) : null)
             .Set("frameTimeP99Ms", stats.FrameTimeP99Ms is { } p99 ? Math.Round(p99, 3) : null)
-            .Set("allocatedBytesPerFrame", stats.AllocatedBytesPerFrame is { } bytes ? Math.Round(bytes, 1) : null);
+            .Set("allocatedBytesPerFrame", stats.AllocatedBytesPerFrame is { } bytes ? Math.Round(bytes, 1) : null)
+            .Set("drawCalls", stats.DrawCalls)
+            .Set("triangles", stats.Triangles)
+            .Set("smoothEdges", stats.SmoothEdges)
+            .Set("firstFrameSeconds", stats.FirstFrameSeconds is { } first ? Math.Round(first, 3) : null)
+            .Set("gen2Collections", stats.Gen2Collections);
         extend?.Invoke(world, report);
         return report;
     }
@@ -140,4 +145,11 @@ internal sealed class RunReport
 }
 
 /// <summary>Facts about a finished run that the world does not keep itself.</summary>
-internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, int? Level, double? FrameTimeMedianMs, double? FrameTimeP99Ms, double? AllocatedBytesPerFrame);
+internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool Autoplay, int Seed, int? Level, double? FrameTimeMedianMs, double? FrameTimeP99Ms, double? AllocatedBytesPerFrame)
+{
+    public int? DrawCalls { get; init; }
+    public int? Triangles { get; init; }
+    public bool? SmoothEdges { get; init; }
+    public double? FirstFrameSeconds { get; init; }
+    public int? Gen2Collections { get; init; }
+}

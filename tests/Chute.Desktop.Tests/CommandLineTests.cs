@@ -41,7 +41,9 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay, "holding a lane needs the pilot");
         Assert.Equal(new System.Numerics.Vector3(0, 14, -26), o.CameraOffset);
         Assert.False(o.Msaa);
-        Assert.True(CommandLine.Parse([]).Options!.Msaa);
+        Assert.Null(CommandLine.Parse([]).Options!.Msaa);
+        Assert.Null(CommandLine.Parse(["--msaa", "off", "--msaa=auto"]).Options!.Msaa);
+        Assert.True(CommandLine.Parse(["--msaa", "on"]).Options!.Msaa);
     }
 
     [Fact]
@@ -59,8 +61,10 @@ public sealed class CommandLineTests
         var result = CommandLine.Parse(["--help"]);
         Assert.True(result.Options!.ShowHelp);
         foreach (var option in new[] { "--scene", "--level", "--headless", "--seconds", "--frames", "--autoplay", "--seed", "--report",
-                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--lane", "--camera-offset", "--msaa", "--help" })
+                     "--screenshot", "--profile", "--width", "--height", "--fullscreen", "--debug", "--lane", "--camera-offset", "--msaa", "--verbose", "--help" })
             Assert.Contains(option, CommandLine.Usage);
+        Assert.Contains("turns the pilot on", CommandLine.Usage);
+        Assert.Contains("Exit codes: 0", CommandLine.Usage);
     }
 
     [Theory]
@@ -68,24 +72,30 @@ public sealed class CommandLineTests
     [InlineData("-frames 3", "unexpected argument '-frames'")]
     [InlineData("level3", "unexpected argument 'level3'")]
     [InlineData("--frames", "--frames needs a value")]
-    [InlineData("--frames 0", "--frames expects a whole number of at least 1, not '0'")]
+    [InlineData("--frames 0", "--frames expects a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--frames 2.5", "--frames expects a whole number")]
     [InlineData("--frames ten", "--frames expects a whole number")]
     [InlineData("--frames 99999999999", "--frames expects a whole number")]
-    [InlineData("--seconds -1", "--seconds expects a positive number")]
-    [InlineData("--seconds NaN", "--seconds expects a positive number")]
-    [InlineData("--seconds 1,5", "--seconds expects a positive number")]
+    [InlineData("--seconds -1", "--seconds expects a decimal number of seconds above 0 and at most 1000000")]
+    [InlineData("--seconds NaN", "--seconds expects a decimal number")]
+    [InlineData("--seconds 1,5", "--seconds expects a decimal number")]
+    [InlineData("--seconds 1e3", "--seconds expects a decimal number of seconds above 0 and at most 1000000 (like 2.5), not '1e3'")]
     [InlineData("--seed x", "--seed expects a whole number")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number from -2147483648 to 2147483647, not '99999999999'")]
+    [InlineData("--report --seconds 1", "--report needs a file name")]
+    [InlineData("--screenshot --frames 3", "--screenshot needs a file name")]
+    [InlineData("--profile --headless", "--profile needs a folder")]
+    [InlineData("--frames --headless", "--frames needs a value")]
     [InlineData("--width 0", "--width expects a whole number of pixels")]
     [InlineData("--height 100000", "--height expects a whole number of pixels")]
-    [InlineData("--level 0", "--level expects a whole number of at least 1")]
+    [InlineData("--level 0", "--level expects a whole number from 1 to 2147483647")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --frames 2 --screenshot a.png", "--screenshot needs a window")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames or --seconds")]
     [InlineData("--lane 1.2", "--lane expects a number from -0.98 to 0.98")]
     [InlineData("--camera-offset 0,7", "--camera-offset expects three numbers")]
     [InlineData("--camera-offset 0,NaN,1", "--camera-offset expects three numbers")]
-    [InlineData("--msaa 8", "--msaa expects on or off")]
+    [InlineData("--msaa 8", "--msaa expects on, off or auto")]
     public void Bad_command_lines_are_refused_with_one_line(string line, string expected)
     {
         var result = CommandLine.Parse(Split(line));

@@ -42,6 +42,21 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void The_autopilot_rides_the_module_track_to_its_end_headless()
+    {
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(temp.Path, null, "--headless", "--autoplay", "--scene", "ModuleTrack", "--seconds", "90", "--seed", "2",
+            "--report", "r.json", "--profile", temp.File("p"));
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("r.json")));
+        var root = json.RootElement;
+        Assert.Equal(0, root.GetProperty("errors").GetInt32());
+        var track = root.GetProperty("moduleTrack");
+        Assert.True(track.GetProperty("finished").GetBoolean());
+        Assert.Equal(track.GetProperty("points").GetInt32() - 1, track.GetProperty("waypoint").GetInt32());
+    }
+
+    [Fact]
     public void Without_a_bound_a_headless_run_lasts_ten_seconds_of_game_time()
     {
         using var temp = new TempFolder();
@@ -66,12 +81,61 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void Help_lists_the_options_and_exits_0()
+    public void Help_lists_the_options_the_scenes_and_the_exit_codes_and_touches_nothing()
     {
         using var temp = new TempFolder();
-        var run = DesktopProcess.Run(temp.Path, null, "--help");
+        var run = DesktopProcess.Run(temp.Path, null, "--help", "--profile", temp.File("p"));
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("--screenshot FILE", run.StdOut);
+        Assert.Contains("Exit codes:", run.StdOut);
+        Assert.Matches(@"\n +0 +Start", run.StdOut);
+        Assert.Matches(@"\n +1 +Meadow Glide", run.StdOut);
+        Assert.Contains("Sandbox Dusk", run.StdOut);
+        Assert.False(Directory.Exists(temp.File("p")));
+    }
+
+    /// <summary>A report without the fields that measure the machine rather than the run.</summary>
+    private static string WithoutTimings(string reportPath)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
+        foreach (var key in new[] { "frameTimeMedianMs", "frameTimeP99Ms", "allocatedBytesPerFrame" }) Assert.True(node.Remove(key), key);
+        return node.ToJsonString();
+    }
+
+    [Fact]
+    public void A_run_replays_from_the_seed_its_report_names()
+    {
+        using var temp = new TempFolder();
+        string Race(string name, params string[] extra)
+        {
+            string[] args = ["--headless", "--autoplay", "--level", "1", "--seconds", "25", "--profile", temp.File("p-" + name), "--report", name, .. extra];
+            var run = DesktopProcess.Run(temp.Path, null, args);
+            Assert.True(run.ExitCode == 0, run.StdErr);
+            return WithoutTimings(temp.File(name));
+        }
+
+        string unseeded = Race("a.json");
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("a.json")));
+        string seed = json.RootElement.GetProperty("seed").GetInt32().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string first = Race("b.json", "--seed", seed);
+        string second = Race("c.json", "--seed", seed);
+
+        Assert.Equal(unseeded, first);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void Info_lines_go_to_the_log_file_and_reach_the_console_only_with_verbose()
+    {
+        using var temp = new TempFolder();
+        var quiet = DesktopProcess.Run(temp.Path, null, "--headless", "--frames", "5", "--profile", temp.File("q"));
+        var verbose = DesktopProcess.Run(temp.Path, null, "--headless", "--frames", "5", "--profile", temp.File("v"), "--verbose");
+
+        Assert.Equal((0, 0), (quiet.ExitCode, verbose.ExitCode));
+        Assert.Equal("", quiet.StdOut);
+        Assert.Equal("", quiet.StdErr);
+        Assert.Contains("[Info] Race curve anchors", File.ReadAllText(temp.File("q/chute.log")));
+        Assert.Contains("Race curve anchors", verbose.StdOut);
     }
 
     [Fact]

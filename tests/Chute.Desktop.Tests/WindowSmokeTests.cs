@@ -1,3 +1,4 @@
+using Chute.Desktop.Platform;
 using System.Text.Json;
 using Chute.Desktop.Tests.Support;
 
@@ -19,6 +20,10 @@ public sealed class WindowSmokeTests(XvfbDisplay display)
             "--height", height.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        // The console carries warnings only: at most the one line that says the game runs without sound.
+        var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 0 || (lines.Length == 1 && lines[0].Contains(RaylibAudio.NoDeviceWarning, StringComparison.Ordinal)), run.StdErr);
+        Assert.Equal("", run.StdOut);
         // A relative screenshot path lands in the working folder.
         var image = PngImage.Load(temp.File("shot.png"));
         Assert.Equal((width, height), (image.Width, image.Height));

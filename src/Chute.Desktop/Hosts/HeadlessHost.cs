@@ -15,7 +15,7 @@ internal static class HeadlessHost
         double maxSeconds = options.Seconds ?? (options.Frames == null ? LaunchOptions.DefaultHeadlessSeconds : double.PositiveInfinity);
         var times = new FrameTimes();
         int frames = 0;
-        if (options.Autoplay) world.InputSource = new AutoPilot(null, options.Seed ?? 1) { holdLane = options.Lane };
+        if (options.Autoplay) world.InputSource = new AutoPilot(null, world.Seed) { holdLane = options.Lane };
         // Count time from the frame number so a long run does not drift from summing 1/60.
         while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9)
         {
@@ -29,4 +29,14 @@ internal static class HeadlessHost
 }
 
 /// <summary>How a run ended: its exit code, how long it ran and its frame times.</summary>
-internal sealed record RunOutcome(int ExitCode, int Frames, double Seconds, FrameTimes Times);
+internal sealed record RunOutcome(int ExitCode, int Frames, double Seconds, FrameTimes Times)
+{
+    /// <summary>What a window's renderer drew per frame; null for a headless run.</summary>
+    public RenderCounts? Render { get; init; }
+
+    /// <summary>Whether the window drew smooth (multisampled) edges; null for a headless run.</summary>
+    public bool? SmoothEdges { get; init; }
+
+    /// <summary>Seconds from the start of the process to the end of the first frame.</summary>
+    public double? FirstFrameSeconds { get; init; }
+}

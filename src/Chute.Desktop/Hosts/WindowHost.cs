@@ -22,12 +22,26 @@ internal static class WindowHost
     public static RunOutcome Run(World world, LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(options.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
-        if (!Raylib.IsWindowReady())
+        bool smooth = options.Msaa ?? false;
+        if (!Open(options, smooth))
         {
             world.Log.Error("The window could not be opened.");
             return new RunOutcome(1, 0, 0, new FrameTimes());
+        }
+        if (options.Msaa == null)
+        {
+            // Smooth edges are a window setting, so a GPU's window is opened again with them once the renderer is known.
+            string? renderer = GlRenderer.Name();
+            if (!GlRenderer.IsSoftware(renderer))
+            {
+                Raylib.CloseWindow();
+                smooth = true;
+                if (!Open(options, smooth))
+                {
+                    world.Log.Error("The window could not be opened.");
+                    return new RunOutcome(1, 0, 0, new FrameTimes());
+                }
+            }
         }
         try
         {
@@ -35,12 +49,19 @@ internal static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
             if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-            return Loop(world, options);
+            return Loop(world, options) with { SmoothEdges = smooth };
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static bool Open(LaunchOptions options, bool smooth)
+    {
+        Raylib.SetConfigFlags(smooth ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, GameInfo.Title);
+        return Raylib.IsWindowReady();
     }
 
     private static RunOutcome Loop(World world, LaunchOptions options)
@@ -49,7 +70,7 @@ internal static class WindowHost
         using var audio = RaylibAudio.Open(world.Log);
         world.Renderer = renderer;
         IInputSource input = new RaylibInput();
-        world.InputSource = options.Autoplay ? new AutoPilot(input, options.Seed ?? 1) { holdLane = options.Lane } : input;
+        world.InputSource = options.Autoplay ? new AutoPilot(input, world.Seed) { holdLane = options.Lane } : input;
         world.Audio = audio;
         try
         {
@@ -69,6 +90,8 @@ internal static class WindowHost
         double maxSeconds = options.Seconds ?? double.PositiveInfinity;
         string? screenshot = options.ScreenshotPath;
         var times = new FrameTimes();
+        var counts = new RenderCounts();
+        double? firstFrame = null;
         int frames = 0;
         double elapsed = 0;
         long previousStart = 0;
@@ -86,19 +109,21 @@ internal static class WindowHost
             audio.Pump();
             frames++;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            counts.Add(renderer.DrawCalls, renderer.Triangles);
+            firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
             if (last)
             {
                 if (screenshot != null && renderer.CaptureError != null)
                 {
                     Console.Error.WriteLine($"chute: could not save the screenshot to {screenshot}: {renderer.CaptureError}");
-                    return new RunOutcome(1, frames, elapsed, times);
+                    return new RunOutcome(1, frames, elapsed, times) { Render = counts, FirstFrameSeconds = firstFrame };
                 }
                 break;
             }
             Pace(world.Time.targetFrameRate, start);
         }
-        return new RunOutcome(0, frames, elapsed, times);
+        return new RunOutcome(0, frames, elapsed, times) { Render = counts, FirstFrameSeconds = firstFrame };
     }
 
     private static void Pace(int targetFrameRate, long frameStart)

@@ -24,6 +24,9 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static RaylibAudio Open(Log log)
     {
         bool ready;
+        // The device probe's own complaints (ALSA's and the audio library's) would bury the one line that matters.
+        AlsaErrorSilencer.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
             Raylib.InitAudioDevice();
@@ -32,6 +35,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             ready = false;
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!ready) log.Warning(NoDeviceWarning);
         return new RaylibAudio(ready);

@@ -21,9 +21,12 @@ internal sealed unsafe class EffectsPass : IDisposable
     private Vector3[] _points = new Vector3[64];
     private float[] _ages = new float[64];
 
-    public EffectsPass(Font font)
+    private readonly CountedBatch _batch;
+
+    public EffectsPass(Font font, CountedBatch batch)
     {
         _font = font;
+        _batch = batch;
         _disc = MakeDisc();
     }
 
@@ -34,7 +37,7 @@ internal sealed unsafe class EffectsPass : IDisposable
         ParticlesDrawnLastFrame = 0;
         if (!scene.HasEffects) return;
 
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         var savedModelView = Rlgl.GetMatrixModelview();
         var savedProjection = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -54,18 +57,23 @@ internal sealed unsafe class EffectsPass : IDisposable
             // A blend change flushes the batch, so only change when the next system needs it.
             if (wanted != mode)
             {
+                _batch.Flush();
                 Rlgl.SetBlendMode(wanted);
                 mode = wanted;
             }
             DrawParticles(system, view);
         }
-        if (mode != BlendMode.Alpha) Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (mode != BlendMode.Alpha)
+        {
+            _batch.Flush();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
 
         for (int i = 0; i < scene.Labels.Count; i++) DrawLabel(scene.Labels[i], view);
 
         Rlgl.SetTexture(0);
         // The batch must reach the GPU while depth writes are still off.
-        Rlgl.DrawRenderBatchActive();
+        _batch.Flush();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -94,7 +102,7 @@ internal sealed unsafe class EffectsPass : IDisposable
             _ages[stored] = 0f;
         }
 
-        Rlgl.CheckRenderBatchLimit((n - 1) * 4);
+        _batch.Reserve((n - 1) * 4);
         RlBatch.Begin(DrawMode.Quads, Rlgl.GetTextureIdDefault());
         Side(0, n, view, trail, out var prevLeft, out var prevRight, out var prevColor);
         for (int i = 1; i < n; i++)
@@ -132,7 +140,7 @@ internal sealed unsafe class EffectsPass : IDisposable
         if (particles.IsEmpty) return;
         var toWorld = system.SimulationToWorld;
         bool identity = toWorld.IsIdentity;
-        Rlgl.CheckRenderBatchLimit(particles.Length * 4);
+        _batch.Reserve(particles.Length * 4);
         RlBatch.Begin(DrawMode.Quads, _disc);
         foreach (ref readonly var p in particles)
         {
@@ -181,7 +189,7 @@ internal sealed unsafe class EffectsPass : IDisposable
         float top = label.anchor == TextAnchor3D.Bottom ? _font.BaseSize : _font.BaseSize * 0.5f;
         var origin = anchor - right * (width * 0.5f * scale) + up * (top * scale);
 
-        Rlgl.CheckRenderBatchLimit(text.Length * 8);
+        _batch.Reserve(text.Length * 8);
         RlBatch.Begin(DrawMode.Quads, _font.Texture.Id);
         // A dark copy a little down and to the right keeps light text readable on a bright sky.
         var shadowOffset = (right - up) * (size * 0.05f);

@@ -19,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec2 vertexTexCoord;     // x: 1 where the triangle is flat-shaded
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -34,14 +35,18 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 fogRange;      // start, end
 
         // Lit per vertex: the game's meshes are flat-shaded quads, so this matches per-pixel light, and software GL
-        // (test machines without a GPU) spends its time on pixels.
-        out vec4 litColor;
+        // (test machines without a GPU) spends its time on pixels. A flat triangle takes its light from its last
+        // vertex, which carries the face's normal and colour; a smooth one blends its vertices' light.
+        flat out vec4 flatColor;
+        flat out float flatShaded;
+        out vec4 smoothColor;
         out float fogAmount;
 
         void main()
         {
             vec4 albedo = useVertexColor == 1 ? baseColor * vertexColor : baseColor;
             vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 litColor;
             if (unlit == 1)
             {
                 litColor = albedo;
@@ -57,6 +62,9 @@ internal sealed unsafe class LitShader : IDisposable
                 float d = distance(worldPos, cameraPos);
                 fogAmount = fogOn == 1 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             }
+            flatColor = litColor;
+            smoothColor = litColor;
+            flatShaded = vertexTexCoord.x;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,7 +72,9 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource =
         """
         #version 330
-        in vec4 litColor;
+        flat in vec4 flatColor;
+        flat in float flatShaded;
+        in vec4 smoothColor;
         in float fogAmount;
 
         uniform vec3 fogColor;
@@ -73,6 +83,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            vec4 litColor = flatShaded > 0.5 ? flatColor : smoothColor;
             finalColor = vec4(mix(litColor.rgb, fogColor, fogAmount), litColor.a);
         }
         """;

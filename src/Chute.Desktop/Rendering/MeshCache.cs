@@ -83,33 +83,41 @@ internal sealed unsafe class MeshCache : IDisposable
             return;
         }
 
-        var gpu = new GpuMesh { VertexCount = vertexCount, TriangleCount = indexCount / 3 };
+        var layout = GpuMeshLayout.From(mesh, indexCount);
+        int count = layout.VertexCount;
+        if (count > ushort.MaxValue + 1)
+        {
+            _log.Error($"Mesh '{mesh.Name}' needs {count} vertices once laid out; a mesh holds at most 65,536, so it is not drawn.");
+            return;
+        }
+        var gpu = new GpuMesh { VertexCount = count, TriangleCount = layout.Indices.Count / 3 };
         gpu.AllocVertices();
         gpu.AllocNormals();
         gpu.AllocColors();
         gpu.AllocTexCoords();
         gpu.AllocIndices();
 
-        for (int i = 0; i < vertexCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            var v = mesh.vertices[i];
+            var v = layout.Positions[i];
             gpu.Vertices[i * 3] = v.X;
             gpu.Vertices[i * 3 + 1] = v.Y;
             gpu.Vertices[i * 3 + 2] = v.Z;
-            var n = i < mesh.normals.Length ? mesh.normals[i] : System.Numerics.Vector3.UnitY;
+            var n = layout.Normals[i];
             gpu.Normals[i * 3] = n.X;
             gpu.Normals[i * 3 + 1] = n.Y;
             gpu.Normals[i * 3 + 2] = n.Z;
-            var c = i < mesh.colors.Length ? mesh.colors[i] : Chute.Engine.Rendering.Color.White;
+            var c = layout.Colors[i];
             gpu.Colors[i * 4] = RaylibColor.ToByte(c.r);
             gpu.Colors[i * 4 + 1] = RaylibColor.ToByte(c.g);
             gpu.Colors[i * 4 + 2] = RaylibColor.ToByte(c.b);
             gpu.Colors[i * 4 + 3] = RaylibColor.ToByte(c.a);
-            var uv = i < mesh.uv.Length ? mesh.uv[i] : default;
-            gpu.TexCoords[i * 2] = uv.X;
-            gpu.TexCoords[i * 2 + 1] = uv.Y;
+            // The shader reads no texture; the first uv carries the vertex's shading flag.
+            gpu.TexCoords[i * 2] = layout.Flat[i];
+            gpu.TexCoords[i * 2 + 1] = 0f;
         }
-        for (int i = 0; i < indexCount; i++) gpu.Indices[i] = mesh.triangles[i];
+        indexCount = layout.Indices.Count;
+        for (int i = 0; i < indexCount; i++) gpu.Indices[i] = (ushort)layout.Indices[i];
 
         Raylib.UploadMesh(ref gpu, false);
         FreeCpuCopies(ref gpu);

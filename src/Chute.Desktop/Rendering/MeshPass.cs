@@ -9,14 +9,14 @@ namespace Chute.Desktop.Rendering;
 /// Draws the active, enabled <see cref="MeshRenderer"/>s the frame's <see cref="SceneGather"/> found, with depth
 /// testing and the engine's back faces culled.
 /// </summary>
-internal sealed class MeshPass(MeshCache meshes, LitShader shader)
+internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch batch, RenderCounter counter)
 {
     public int DrawnLastFrame { get; private set; }
 
     public void Draw(World world, List<MeshRenderer> renderers, in CameraView view)
     {
         DrawnLastFrame = 0;
-        Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(GlFrame.CullForEngineBackFaces);
@@ -74,6 +74,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
     {
         var mesh = renderer.mesh;
         if (mesh == null || mesh.vertices.Length == 0) return;
+        // Every mesh in the scene goes up on its first frame, not when it first comes into view in mid-race.
+        var gpu = meshes.Get(mesh);
+        if (gpu == null) return;
         var model = renderer.transform.localToWorldMatrix;
         if (renderer.cullDistance > 0f)
         {
@@ -81,8 +84,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
             if (Vector3.DistanceSquared(centre, view.Position) > renderer.cullDistance * renderer.cullDistance) return;
         }
         if (!InFrustum(mesh.bounds, model)) return;
-        var gpu = meshes.Get(mesh);
-        if (gpu == null) return;
 
         shader.SetObject(model, view.ViewProjection, renderer.DrawnMaterial);
         if (!Rlgl.EnableVertexArray(gpu.Gpu.VaoId)) return;
@@ -91,5 +92,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader)
             Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         }
         DrawnLastFrame++;
+        counter.Add(1, gpu.IndexCount / 3);
     }
 }

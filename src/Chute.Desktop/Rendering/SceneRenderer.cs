@@ -23,17 +23,20 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly UiPass _ui;
     private readonly GuiPass _gui;
     private readonly FontText _text;
+    private readonly RenderCounter _counter = new();
+    private readonly CountedBatch _batch;
 
     public SceneRenderer(Log log)
     {
+        _batch = new CountedBatch(_counter);
         _meshes = new MeshCache(log);
         _shader = new LitShader(log);
-        _meshPass = new MeshPass(_meshes, _shader);
+        _meshPass = new MeshPass(_meshes, _shader, _batch, _counter);
         _textures = new TextureCache();
         var (font, loaded) = SystemFont.Load(log);
         _text = new FontText(font);
-        _effects = new EffectsPass(font);
-        _ui = new UiPass(_text, _textures);
+        _effects = new EffectsPass(font, _batch);
+        _ui = new UiPass(_text, _textures, _batch);
         _gui = new GuiPass(font, loaded);
     }
 
@@ -44,6 +47,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     public string? CaptureError { get; private set; }
 
     public int MeshesDrawn => _meshPass.DrawnLastFrame;
+
+    /// <summary>Draw calls the last finished frame sent to the GPU (meshes and rlgl's batch together).</summary>
+    public int DrawCalls => _counter.DrawCalls;
+
+    /// <summary>Triangles the last finished frame sent to the GPU.</summary>
+    public int Triangles => _counter.Triangles;
 
     /// <summary>The measure the engine's best-fit text should use: the font the UI is drawn in.</summary>
     public ITextMeasurer TextMeasurer => _text;
@@ -64,17 +73,18 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             _meshPass.Draw(world, _scene.Meshes, view);
             _effects.Draw(_scene, view);
-            SpeedLinesPass.Draw(world.Cameras.MotionBlurIntensity, world.Time.unscaledTime, width, height);
+            SpeedLinesPass.Draw(_batch, world.Cameras.MotionBlurIntensity, world.Time.unscaledTime, width, height);
         }
         _ui.Draw(world);
         _gui.Draw(world.Gui.Commands);
+        _batch.Flush();
         if (CapturePath != null)
         {
-            Rlgl.DrawRenderBatchActive();
             CaptureError = Screenshot.Save(CapturePath);
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        _counter.EndFrame();
         _meshes.EndFrame();
         _textures.EndFrame();
     }
@@ -84,10 +94,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var target = camera.targetTexture!;
         var gpu = _textures.GetTarget(target);
         var view = ViewOf(camera, target.width, target.height);
+        _batch.Flush();
         Raylib.BeginTextureMode(gpu);
         SkyPass.Draw(world, camera, view);
         _meshPass.Draw(world, _scene.Meshes, view);
         _effects.Draw(_scene, view);
+        _batch.Flush();
         Raylib.EndTextureMode();
     }
 
@@ -102,5 +114,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+        _batch.Dispose();
     }
 }

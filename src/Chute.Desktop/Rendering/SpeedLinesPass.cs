@@ -15,13 +15,13 @@ internal static class SpeedLinesPass
     /// <summary>New streak positions this many times a second.</summary>
     private const float SlotsPerSecond = 20f;
 
-    public static void Draw(float intensity, float time, int width, int height)
+    public static void Draw(CountedBatch batch, float intensity, float time, int width, int height)
     {
         if (intensity <= 0f || width <= 0 || height <= 0) return;
         intensity = MathF.Min(intensity, 1f);
 
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.CheckRenderBatchLimit(Streaks * 3 + 4 * 6);
+        batch.Reserve(Streaks * 3 + 4 * 6);
         Rlgl.Begin(DrawMode.Triangles);
         var centre = new Vector2(width * 0.5f, height * 0.5f);
         // The far corner's distance: streaks start beyond the edge so they never begin in mid-air.

@@ -14,7 +14,7 @@ namespace Chute.Desktop.Rendering;
 /// rectangle and turned about the element's pivot; a clipped element (inside a scroll view) is cut by a scissor
 /// box that changes only where the clip does.
 /// </summary>
-internal sealed unsafe class UiPass(FontText text, TextureCache textures)
+internal sealed unsafe class UiPass(FontText text, TextureCache textures, CountedBatch batch)
 {
     private readonly UiVertex[] _vertices = new UiVertex[UiGeometry.MaxVertices];
     private bool _scissorOn;
@@ -29,7 +29,7 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures)
         CommandsDrawnLastFrame = commands.Length;
         if (commands.Length == 0) return;
 
-        Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rlgl.DisableBackfaceCulling();
         foreach (ref readonly var cmd in commands)
         {
@@ -39,7 +39,7 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures)
         }
         SetClip(false, default);
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
+        batch.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -56,7 +56,7 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures)
 
         // Each triangle goes in as a quad with its last corner twice: glyphs are quads too, so images and text
         // share one draw mode and the batch breaks only where the texture changes.
-        Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+        batch.Reserve(count / 3 * 4);
         RlBatch.Begin(DrawMode.Quads, textureId);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < count; i += 3)
@@ -91,6 +91,8 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures)
         float top = r.y + (r.height - blockHeight) * row;
 
         int length = text.Encode(s);
+        // Two quads a byte is more than the glyphs need (the shadow-free text draws one).
+        batch.Reserve(length * 4);
         var buffer = text.Buffer;
         // '\n' is a single byte in UTF-8 and never part of another character, so lines split on bytes.
         for (int i = 0; i < length; i++) if (buffer[i] == (byte)'\n') buffer[i] = 0;
@@ -117,6 +119,7 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures)
     private void SetClip(bool clipped, Rect clip)
     {
         if (clipped == _scissorOn && (!clipped || clip == _scissor)) return;
+        batch.Flush();
         if (_scissorOn) Raylib.EndScissorMode();
         _scissorOn = clipped;
         _scissor = clip;

@@ -23,6 +23,16 @@ public sealed class GameRandom
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
     }
 
+    /// <summary>
+    /// A seed for a random source of its own (a pilot, an effect) drawn from a run's seed: the same run seed always
+    /// gives the same stream, and different streams do not repeat the world's own sequence.
+    /// </summary>
+    public static int Derive(int seed, int stream)
+    {
+        uint x = (uint)seed ^ ((uint)stream * 0x632BE5ABu);
+        return (int)SplitMix(ref x);
+    }
+
     private static uint SplitMix(ref uint x)
     {
         uint z = x += 0x9E3779B9u;

@@ -51,6 +51,9 @@ public sealed class SceneManager
 
     public bool Contains(string sceneName) => _named.ContainsKey(sceneName);
 
+    /// <summary>Every name a scene can be loaded by: the build list's scenes and the named ones.</summary>
+    public IEnumerable<string> SceneNames => _named.Keys;
+
     public int BuildIndexOf(string sceneName)
     {
         for (int i = 0; i < _buildList.Count; i++)

@@ -27,6 +27,7 @@ public sealed class World : IDisposable
         Log = options.Log ?? new Log();
         Prefs = options.Preferences ?? new MemoryPreferenceStore();
         Vibration = options.Vibration ?? new CountingVibration();
+        Seed = options.Seed;
         Random = new GameRandom(options.Seed);
         RethrowCallbackExceptions = options.RethrowCallbackExceptions;
         DebugMode = options.DebugMode;
@@ -52,6 +53,9 @@ public sealed class World : IDisposable
     public Time Time { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>The run's one seed: <see cref="Random"/> and every other random source of the run derive from it.</summary>
+    public int Seed { get; }
     public ObjectRegistry Objects { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }

@@ -35,7 +35,10 @@ public interface IInputSource
 
 /// <summary>
 /// This frame's input. The primary pointer is the first touch or the left mouse button, in screen pixels with the
-/// origin at the top-left corner. Edges (pressed, released) last one frame.
+/// origin at the top-left corner. Edges (pressed, released) last one frame, and a frame keeps every edge it saw: a
+/// press and a release inside one frame (a quick click, or a click during a slow frame) leave both
+/// <see cref="PointerPressed"/> and <see cref="PointerReleased"/> set. Which came first follows from
+/// <see cref="PointerHeld"/>: held at the end means the release came first.
 /// </summary>
 public sealed class InputState
 {
@@ -79,7 +82,10 @@ public sealed class InputState
         Array.Clear(_up);
     }
 
-    /// <summary>Sets the pointer's state for this frame; the pressed and released edges follow from the last frame's state.</summary>
+    /// <summary>
+    /// Sets the pointer's state; a change from the state before is an edge. A source that saw several changes during
+    /// the frame calls it once for each, in order, and the frame keeps them all.
+    /// </summary>
     public void SetPointer(bool held, Vector2 position)
     {
         if (held && !_pointerHeld) PointerPressed = true;
@@ -121,7 +127,12 @@ public sealed class ScriptedInput : IInputSource
     private float _mouseX;
     private readonly HashSet<Key> _keys = [];
 
+    private bool _click;
+
     public void Press(Vector2 position) { _held = true; _position = position; }
+
+    /// <summary>A press and a release that both fall inside the next frame.</summary>
+    public void Click(Vector2 position) { _click = true; _held = false; _position = position; }
     public void Drag(Vector2 position, float mouseX = 0) { _held = true; _position = position; _mouseX = mouseX; }
     public void Release() => _held = false;
     public void HoldKey(Key key) => _keys.Add(key);
@@ -129,6 +140,8 @@ public sealed class ScriptedInput : IInputSource
 
     public void Poll(InputState input)
     {
+        if (_click) input.SetPointer(true, _position);
+        _click = false;
         input.SetPointer(_held, _position);
         input.MouseX = _mouseX;
         _mouseX = 0;

@@ -18,6 +18,29 @@ public interface IPreferenceStore
 
     /// <summary>Writes what changed since the last flush (the frame loop calls it at the end of every frame).</summary>
     void Flush();
+
+    /// <summary>
+    /// Why changes may not reach the disk (the first failure of the run, already logged), or null while they do. The
+    /// game tells the player from it; the store itself only logs.
+    /// </summary>
+    string? StorageProblem { get; }
+
+    /// <summary>Raised the first time <see cref="StorageProblem"/> is set.</summary>
+    event Action<string>? StorageProblemRaised;
+}
+
+public static class PreferenceStoreExtensions
+{
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the integer under <paramref name="key"/> (0 when absent) and stores the sum,
+    /// held at the ends of the integer range instead of wrapping round; returns the stored value.
+    /// </summary>
+    public static int AddInt(this IPreferenceStore prefs, string key, int amount)
+    {
+        int sum = (int)Math.Clamp((long)prefs.GetInt(key) + amount, int.MinValue, int.MaxValue);
+        prefs.SetInt(key, sum);
+        return sum;
+    }
 }
 
 /// <summary>One stored value with its type.</summary>
@@ -81,6 +104,18 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     }
 
     public abstract void Flush();
+
+    public string? StorageProblem { get; private set; }
+
+    public event Action<string>? StorageProblemRaised;
+
+    /// <summary>Records the run's first storage failure and tells the listeners; later ones are only logged by the caller.</summary>
+    protected void RaiseStorageProblem(string message)
+    {
+        if (StorageProblem != null) return;
+        StorageProblem = message;
+        StorageProblemRaised?.Invoke(message);
+    }
 }
 
 /// <summary>A store that lives in memory only (tests, and runs that must not touch the player's saves).</summary>

@@ -54,7 +54,9 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not IColliderShape { Collider: var c }) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
-        return queriesHitTriggers || !c.isTrigger;
+        if (_rayIgnore != null && c.body == _rayIgnore) return false;
+        if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;
+        return true;
     }
 
     // An origin inside a shape reports lambda 0 and no normal: such shapes are not hit.

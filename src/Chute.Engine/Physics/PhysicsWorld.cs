@@ -8,7 +8,8 @@ namespace Chute.Engine.Physics;
 /// The world's physics over Jitter2: bodies, colliders, contacts and ray casts. Each fixed step syncs transforms to
 /// bodies, steps the simulation on the calling thread, writes dynamic bodies back to their transforms, then finds the
 /// contacts and delivers their callbacks. Split by concern: bodies and colliders (<c>PhysicsWorld.Bodies.cs</c>),
-/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>) and queries (<c>.Queries.cs</c>).
+/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>), queries (<c>.Queries.cs</c>) and wheels
+/// (<c>.Wheels.cs</c>).
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -59,6 +60,7 @@ public sealed partial class PhysicsWorld : IDisposable
         SyncToBodies(dt, placeKinematic: !solve);
         if (solve)
         {
+            StepWheels(dt);
             _stepping = true;
             try
             {

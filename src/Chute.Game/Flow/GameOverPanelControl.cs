@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
+using Chute.Engine.Persistence;
 using Chute.Engine.Rendering;
 using Chute.Engine.Tweens;
 using Chute.Engine.UI;
@@ -22,13 +23,9 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class GameOverPanelControl : Component
 {
-    private static GameOverPanelControl? s_instance;
+    private static readonly PerWorldInstance<GameOverPanelControl> s_instance = new();
 
-    public static GameOverPanelControl? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static GameOverPanelControl? Instance => s_instance.Current;
 
     public const string CompletedText = "level \n completed!";
     public const string FailedText = "level \n failed!";
@@ -82,7 +79,7 @@ public sealed class GameOverPanelControl : Component
     /// <summary>Real time at which the panel appeared after its delay; −1 until it has.</summary>
     public float appearedAtRealTime { get; private set; } = -1f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_instance.Set(this);
 
     protected override void OnEnable() => coinstext?.UpdateCoinText(World.Prefs.GetInt(PrefKeys.Coin, 0));
 
@@ -231,9 +228,7 @@ public sealed class GameOverPanelControl : Component
     {
         if (_credited) return;
         _credited = true;
-        var prefs = World.Prefs;
-        int v = prefs.GetInt(PrefKeys.Coin, 0) + coin;
-        prefs.SetInt(PrefKeys.Coin, v);
+        int v = World.Prefs.AddInt(PrefKeys.Coin, coin);
         coinstext?.UpdateCoinText(v);
         Singleton<LevelLoader>.Instance.LoadLevel();
         Log.Info(PayoutLog);

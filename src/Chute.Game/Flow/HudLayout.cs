@@ -74,7 +74,17 @@ public static partial class HudLayout
         BuildPropOffer(world, canvas.transform, hud, pictures);
         BuildPopups(canvas.transform, hud, pictures);
         WireCornerButtons(panel, hud);
+        BuildToast(canvas);
         return control;
+    }
+
+    /// <summary>The toast service on the canvas (its messages land in front of everything) and the notice that uses it.</summary>
+    private static void BuildToast(Canvas canvas)
+    {
+        var toast = canvas.gameObject.AddComponent<Toast>();
+        toast.toastPrefab = Toast.CreateDefaultPrefab();
+        toast.canvas = canvas;
+        canvas.gameObject.AddComponent<SaveProblemNotice>();
     }
 
     /// <summary>Behind everything: a press anywhere that no button takes starts the level.</summary>

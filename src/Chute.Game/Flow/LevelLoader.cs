@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Engine.Persistence;
 using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
@@ -26,8 +27,8 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     /// <summary>Raises the level counter; the next <see cref="LoadLevel"/> opens the new level.</summary>
     public void LevelCompleted()
     {
-        var prefs = World.Prefs;
-        prefs.SetInt(Constants.CurrentLevel, prefs.GetInt(Constants.CurrentLevel) + 1);
+        // Held at the top of the range: a counter that wrapped to a negative number would name no level.
+        World.Prefs.AddInt(Constants.CurrentLevel, 1);
     }
 
     /// <summary>The build index of the level the counter points at.</summary>
@@ -36,8 +37,10 @@ public sealed class LevelLoader : Singleton<LevelLoader>
         var prefs = World.Prefs;
         int c = prefs.GetInt(Constants.CurrentLevel);
         int n = World.Scenes.sceneCountInBuildSettings;
-        if (c == 0)
+        if (c <= 0)
         {
+            // 0 is a first launch; below it the counter names no level at all, and starts over like a first launch.
+            if (c < 0) Log.Warning($"The level counter \"{Constants.CurrentLevel}\" held {c}, which names no level; playing level 1.");
             prefs.SetInt(Constants.CurrentLevel, 1);
             return 1;
         }

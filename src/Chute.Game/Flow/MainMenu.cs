@@ -26,6 +26,18 @@ public sealed class MainMenu : Component
         }
         // Asked again every frame until the switch happens; the load itself takes effect once, next frame.
         Log.Info(fill1amout.ToString(CultureInfo.InvariantCulture));
-        World.Scenes.LoadScene(World.Prefs.GetInt(PrefKeys.SaveLevel, 1));
+        World.Scenes.LoadScene(SavedScene());
+    }
+
+    private bool _warnedNoScene;
+
+    /// <summary>The build index under "savelevel"; one that names no scene opens the first level, with one warning.</summary>
+    private int SavedScene()
+    {
+        int index = World.Prefs.GetInt(PrefKeys.SaveLevel, 1);
+        if (index >= 0 && index < World.Scenes.sceneCountInBuildSettings) return index;
+        if (!_warnedNoScene) Log.Warning($"\"{PrefKeys.SaveLevel}\" held {index}, which names no scene; opening level 1.");
+        _warnedNoScene = true;
+        return 1;
     }
 }

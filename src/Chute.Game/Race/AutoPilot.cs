@@ -2,17 +2,20 @@ using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Input;
 using Chute.Engine.Paths;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Race;
 
 /// <summary>
 /// A simple pilot for test runs: it presses a key to start, then steers the player's racer through the same key
 /// input a person would use. It changes lanes every few seconds, now and then rides up to the rim to take off, and
-/// in flight turns back toward the slide ahead.
+/// in flight turns back toward the slide ahead. Its choices come from the run's seed, so a run can be repeated. In a
+/// scene without a slide racer it hands the input to the scene's own <see cref="IScenePilot"/>, if it has one.
 /// </summary>
-public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
+public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
 {
-    private readonly GameRandom _random = new(seed);
+    private const int RandomStream = 1;
+    private readonly GameRandom _random = new(GameRandom.Derive(runSeed, RandomStream));
     private PathFollower? _rider;
     private Player? _player;
     private float _laneTimer;
@@ -21,6 +24,7 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     private float _clock;
     private bool _started;
     private bool _wasFlying;
+    private IScenePilot? _scenePilot;
 
     /// <summary>How often the pilot rides to the rim on purpose (seconds between take-offs, roughly).</summary>
     public float takeOffInterval = 14f;
@@ -31,8 +35,13 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
     public void Poll(InputState input)
     {
         inner?.Poll(input);
-        if (_rider == null || !_rider.IsAlive) Bind();
-        if (_rider == null || _player == null) return;
+        if ((_rider == null || !_rider.IsAlive) && _scenePilot is not Component { IsAlive: true }) Bind();
+        if (_rider == null || _player == null)
+        {
+            if (_scenePilot != null) _scenePilot.Steer(input);
+            else PollModuleTrack(input);
+            return;
+        }
 
         float dt = _rider.World.Time.deltaTime;
         _clock += dt;
@@ -54,11 +63,57 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
         input.SteerAxis = _rider.onPath ? SteerOnSlide(dt) : SteerInFlight();
     }
 
+    private WaypointSteering? _steering;
+    private float _trackClock;
+    private float _trackNextTakeOff = 8f;
+
+    /// <summary>On a module track: lane changes, a take-off now and then (none near the end), and in flight a turn back toward the path ahead.</summary>
+    private void PollModuleTrack(InputState input)
+    {
+        if (_steering == null || !_steering.IsAlive)
+        {
+            _steering = World.CurrentOrNull?.FindObjectOfType<WaypointSteering>();
+            _trackClock = 0;
+            _trackNextTakeOff = 8f;
+        }
+        if (_steering?.rider is not { } rider) return;
+        float dt = rider.World.Time.deltaTime;
+        _trackClock += dt;
+        if (!rider.onPath)
+        {
+            _wasFlying = true;
+            int ahead = Math.Min(rider.actualWaypoint + 6, rider.totalPath.Count - 1);
+            input.SteerAxis = ahead < 0 ? 0 : TurnToward(rider.transform.position, rider.transform.forward, rider.totalPath[ahead]);
+            return;
+        }
+        if (_wasFlying)
+        {
+            _wasFlying = false;
+            _targetLane = 0;
+            _laneTimer = 2.5f;
+        }
+        _laneTimer -= dt;
+        bool nearEnd = rider.actualWaypoint > rider.totalPath.Count - 40;
+        if (_trackClock >= _trackNextTakeOff && !nearEnd && holdLane == null)
+        {
+            _targetLane = _random.value < 0.5f ? -1f : 1f;
+            _trackNextTakeOff = _trackClock + takeOffInterval * _random.Range(0.8f, 1.3f);
+            _laneTimer = 3f;
+        }
+        else if (_laneTimer <= 0)
+        {
+            _targetLane = holdLane ?? _random.Range(-0.55f, 0.55f);
+            _laneTimer = _random.Range(2.5f, 4.5f);
+        }
+        input.SteerAxis = Mathf.Clamp((_targetLane - _steering.targetDeviation) * 4f, -1f, 1f);
+    }
+
     private void Bind()
     {
         var world = World.CurrentOrNull;
         _player = world?.FindObjectOfType<Player>();
         _rider = _player?._movements;
+        _scenePilot = _player == null ? world?.FindObjectOfType<IScenePilot>() : null;
         _started = false;
         _clock = 0;
         _nextTakeOff = 8f;
@@ -91,8 +146,13 @@ public sealed class AutoPilot(IInputSource? inner, int seed) : IInputSource
         var path = rider.racePath.path;
         var position = rider.transform.position;
         float here = path.GetClosestDistanceAlongPath(position);
-        var aim = path.GetPointAtDistance(here + 18f, EndOfPathInstruction.Stop) - position;
-        var forward = rider.transform.forward;
+        return TurnToward(position, rider.transform.forward, path.GetPointAtDistance(here + 18f, EndOfPathInstruction.Stop));
+    }
+
+    /// <summary>The steering that turns a heading of <paramref name="forward"/> at <paramref name="position"/> toward <paramref name="target"/>, seen from above.</summary>
+    private static float TurnToward(Vector3 position, Vector3 forward, Vector3 target)
+    {
+        var aim = target - position;
         var f = new Vector2(forward.X, forward.Z);
         var a = new Vector2(aim.X, aim.Z);
         if (f.LengthSquared() < 1e-6f || a.LengthSquared() < 1e-6f) return 0;

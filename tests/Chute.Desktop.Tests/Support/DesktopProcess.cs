@@ -15,7 +15,11 @@ internal static class DesktopProcess
     /// Runs the game with <paramref name="args"/> in <paramref name="workingDirectory"/>. The display variables are
     /// removed from its environment and <paramref name="display"/> (if any) is set as DISPLAY.
     /// </summary>
-    public static Result Run(string workingDirectory, string? display, params string[] args)
+    public static Result Run(string workingDirectory, string? display, params string[] args) =>
+        Run(workingDirectory, display, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Run(string, string?, string[])"/>, with extra variables in the game's environment.</summary>
+    public static Result Run(string workingDirectory, string? display, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -29,6 +33,7 @@ internal static class DesktopProcess
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
 
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
         var stdout = process.StandardOutput.ReadToEndAsync();

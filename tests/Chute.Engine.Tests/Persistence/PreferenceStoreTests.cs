@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Engine.Persistence;
+using Chute.Engine.Tests.Support;
 
 namespace Chute.Engine.Tests.Persistence;
 
@@ -53,6 +54,9 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"coin\": 5}}")]   // no version
     [InlineData("")]
+    [InlineData("{\"version\": 1, \"ints\": {\"coin\": 26")]   // cut short
+    [InlineData("{\"version\": \"1\", \"ints\": {}}")]
+    [InlineData("{\"version\": 1e14}")]
     public void An_unreadable_file_is_moved_aside_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -69,6 +73,130 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("coin", 1);
         store.Flush();
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("coin"));
+    }
+
+    private const string Good = "\"CurrentLevel\": 4, \"nitronum\": 2";
+
+    [Theory]
+    [InlineData("\"coin\": \"lots\"", "coin")]
+    [InlineData("\"coin\": null", "coin")]
+    [InlineData("\"coin\": true", "coin")]
+    [InlineData("\"coin\": [1]", "coin")]
+    [InlineData("\"coin\": 2.5", "coin")]
+    [InlineData("\"coin\": 1e14", "coin")]
+    [InlineData("\"coin\": 2147483648", "coin")]
+    [InlineData("\"coin\": -2147483649", "coin")]
+    public void A_wrong_typed_or_out_of_range_int_goes_back_to_its_default_and_the_rest_is_kept(string bad, string key) =>
+        AssertOneKeyDropped($"{{\"version\": 1, \"ints\": {{{Good}, {bad}}}, \"floats\": {{\"volume\": 0.5}}}}", key);
+
+    [Theory]
+    [InlineData("{\"version\": 1, \"ints\": {" + Good + "}, \"floats\": {\"volume\": \"loud\"}}", "volume")]
+    [InlineData("{\"version\": 1, \"ints\": {" + Good + "}, \"floats\": {\"volume\": 1e308}}", "volume")]
+    [InlineData("{\"version\": 1, \"ints\": {" + Good + "}, \"strings\": {\"UnLockChiselKey\": 101}}", "UnLockChiselKey")]
+    [InlineData("{\"version\": 1, \"ints\": {" + Good + "}, \"strings\": 7}", "strings")]
+    [InlineData("{\"version\": 1, \"ints\": {" + Good + ", \"CurrentLevel\": \"NaN\"}}", "CurrentLevel")]
+    public void A_wrong_typed_float_string_or_section_goes_back_to_its_default(string content, string key) =>
+        AssertOneKeyDropped(content, key);
+
+    private void AssertOneKeyDropped(string content, string key)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var (store, sink) = Open();
+
+        var warning = Assert.Single(sink.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"\"{key}\"", warning.Message);
+        Assert.Equal(2, store.GetInt("nitronum"));
+        if (key != "CurrentLevel") Assert.Equal(4, store.GetInt("CurrentLevel"));
+        Assert.Equal(0, store.GetInt("coin"));
+        Assert.Null(store.StorageProblem);
+        // The file as it was stays beside the save; the cleaned save is written at the first flush and reads quietly.
+        Assert.Equal(content, File.ReadAllText(store.QuarantinedPath!));
+        store.Flush();
+        var (again, quiet) = Open();
+        Assert.Empty(quiet.Entries);
+        Assert.Equal(2, again.GetInt("nitronum"));
+        Assert.False(again.HasKey(key));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_reads_normally()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"version\": 1, \"ints\": {\"coin\": 260}}")]);
+        var (store, sink) = Open();
+        Assert.Equal(260, store.GetInt("coin"));
+        Assert.Empty(sink.Entries);
+        Assert.Null(store.QuarantinedPath);
+    }
+
+    [Fact]
+    public void A_corrupt_save_that_cannot_be_moved_aside_is_left_untouched_and_the_game_runs_from_memory()
+    {
+        const string content = "{ \"version\": 1, \"ints\": { \"coin\": 12";
+        string folder = Path.Combine(_dir, "locked");
+        Directory.CreateDirectory(folder);
+        string prefs = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(prefs, content);
+        using var locked = new ReadOnlyFolder(folder);
+        if (!locked.Locked) return;
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+
+        var store = new FilePreferenceStore(prefs, log);
+        store.SetInt("coin", 5);
+        store.Flush();
+        store.Flush();
+
+        Assert.Equal(5, store.GetInt("coin"));
+        Assert.NotNull(store.StorageProblem);
+        Assert.Contains(sink.Entries, e => e.Message.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal(content, File.ReadAllText(prefs));
+        Assert.Null(store.QuarantinedPath);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_is_one_warning_and_one_raised_problem_and_the_store_keeps_its_values()
+    {
+        // A folder below a plain file can never be created, whoever runs the test.
+        File.WriteAllText(Path.Combine(_dir, "plain"), "");
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var store = new FilePreferenceStore(Path.Combine(_dir, "plain", "profile", "prefs.json"), log);
+        var raised = new List<string>();
+        store.StorageProblemRaised += raised.Add;
+
+        for (int frame = 0; frame < 3; frame++)
+        {
+            store.SetInt("coin", frame + 1);
+            store.Flush();
+        }
+
+        Assert.Equal(3, store.GetInt("coin"));
+        Assert.Equal(1, sink.Count(LogLevel.Warning));
+        Assert.Equal(store.StorageProblem, Assert.Single(raised));
+    }
+
+    [Theory]
+    [InlineData(2147483600, 100, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-2147483600, -100, int.MinValue)]
+    [InlineData(10, -3, 7)]
+    public void Adding_to_a_stored_int_holds_at_the_ends_of_the_range(int stored, int amount, int expected)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("coin", stored);
+        Assert.Equal(expected, store.AddInt("coin", amount));
+        Assert.Equal(expected, store.GetInt("coin"));
+    }
+
+    private (FilePreferenceStore Store, MemoryLogSink Sink) Open()
+    {
+        var sink = new MemoryLogSink();
+        var log = new Log();
+        log.AddSink(sink);
+        return (new FilePreferenceStore(PrefsPath, log), sink);
     }
 
     [Fact]

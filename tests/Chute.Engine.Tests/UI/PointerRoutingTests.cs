@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Core;
+using Chute.Engine.Input;
 using Chute.Engine.Logging;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
@@ -55,6 +56,60 @@ public class PointerRoutingTests
         Assert.Equal(1, clicks);
         Assert.Equal(1, areaDowns);
         Assert.Equal((2, 1), (probe.Presses, probe.ConsumedPresses));
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_clicks_the_button_exactly_once()
+    {
+        using var ui = new UiFixture();
+        var (button, area, probe) = Build(ui);
+        int clicks = 0, areaDowns = 0;
+        button.onClick.AddListener(() => clicks++);
+        area.pointerDown.AddListener(() => areaDowns++);
+
+        ui.Input.Click(OnButton);
+        ui.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal((1, 1), (probe.Presses, probe.ConsumedPresses));
+        Assert.False(ui.World.Input.PointerHeld);
+        ui.Step();
+        Assert.Equal(1, clicks);
+
+        // Off the button the same quick click is a press the game keeps.
+        ui.Input.Click(OffButton);
+        ui.Step();
+        Assert.Equal(1, areaDowns);
+        Assert.Equal((2, 1), (probe.Presses, probe.ConsumedPresses));
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_in_one_frame_end_the_old_press_before_the_new_one_begins()
+    {
+        using var ui = new UiFixture();
+        var (button, _, _) = Build(ui);
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        ui.Input.Press(OnButton);
+        ui.Step();
+
+        // Released and pressed again between two frames: the first press clicks, the second is still held.
+        ui.World.InputSource = new EdgesSource(OnButton);
+        ui.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(ui.World.Input.PointerHeld);
+        ui.World.InputSource = ui.Input;
+        ui.Input.Release();
+        ui.Step();
+        Assert.Equal(2, clicks);
+    }
+
+    private sealed class EdgesSource(Vector2 at) : IInputSource
+    {
+        public void Poll(InputState input)
+        {
+            input.SetPointer(false, at);
+            input.SetPointer(true, at);
+        }
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Chute.Engine.Persistence;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Game.Core;
@@ -15,12 +16,12 @@ internal static class FlowWorlds
         WithBuild(out _, scenes, debugMode, level, start);
 
     public static World WithBuild(out MemoryLogSink log, int scenes, bool debugMode = false, Action<World, int>? level = null,
-        SceneDefinition? start = null)
+        SceneDefinition? start = null, IPreferenceStore? prefs = null)
     {
         log = new MemoryLogSink();
         var l = new Log();
         l.AddSink(log);
-        var world = new World(new WorldOptions { Log = l, RethrowCallbackExceptions = true, DebugMode = debugMode });
+        var world = new World(new WorldOptions { Log = l, RethrowCallbackExceptions = true, DebugMode = debugMode, Preferences = prefs });
         world.Scenes.AddToBuild(start ?? new SceneDefinition("Start", _ => { }));
         for (int i = 1; i < scenes; i++)
         {

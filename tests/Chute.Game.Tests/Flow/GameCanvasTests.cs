@@ -1,3 +1,4 @@
+using Chute.Game.Rivals;
 using System.Numerics;
 using Chute.Engine.Input;
 using Chute.Game.Core;
@@ -38,6 +39,22 @@ public class GameCanvasTests
 
         hud.TapMiddle();
         Assert.Equal(GameState.LevelStarted, hud.Canvas.gameState);
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_the_first_touch_that_starts_the_race()
+    {
+        using var hud = new HudFixture();
+        hud.Step(30);
+        var rivals = hud.World.FindObjectsOfType<AIPathFollower>();
+        Assert.NotEmpty(rivals);
+
+        hud.QuickTap(new Vector2(640, 400));
+
+        Assert.Equal(GameState.LevelStarted, hud.Canvas.gameState);
+        Assert.True(hud.Player._movements.isStart);
+        Assert.All(rivals, r => Assert.True(r.isStart));
+        Assert.False(hud.Panel.tapToPlaybg!.activeSelf);
     }
 
     [Fact]

@@ -74,6 +74,29 @@ public class GameOverPanelTests
         Assert.Equal(5 + 520, hud.Coins);
     }
 
+    [Fact]
+    public void Quick_clicks_on_the_pay_button_each_inside_one_frame_pay_the_reward_once()
+    {
+        using var hud = Finished(GameState.LevelCompleted, rank: 1, coins: 5);
+        hud.StepSeconds(3.1f + 5f);
+
+        for (int i = 0; i < 5; i++) hud.QuickTap(hud.GameOver.NextButton!);
+        StepUntilLoaded(hud);
+
+        Assert.Equal(5 + 260, hud.Coins);
+        Assert.Equal("Level 2", hud.SceneName);
+    }
+
+    [Fact]
+    public void A_reward_paid_into_a_full_wallet_holds_at_the_largest_count()
+    {
+        using var hud = Finished(GameState.LevelCompleted, rank: 1, coins: 2_147_483_600);
+        hud.StepSeconds(3.1f + 5f);
+        hud.GameOver.NextButton!.Press();
+        StepUntilLoaded(hud);
+        Assert.Equal(int.MaxValue, hud.Coins);
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(5)]

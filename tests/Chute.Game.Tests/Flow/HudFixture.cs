@@ -1,3 +1,4 @@
+using Chute.Engine.Persistence;
 using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Input;
@@ -20,10 +21,11 @@ internal sealed class HudFixture : IDisposable
 
     private readonly World.CurrentScope _scope;
 
-    public HudFixture(int width = 1280, int height = 720, int coins = 0, int boosts = 0, int buildIndex = 1)
+    public HudFixture(int width = 1280, int height = 720, int coins = 0, int boosts = 0, int buildIndex = 1,
+        IPreferenceStore? prefs = null)
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
-        World = FlowWorlds.WithBuild(3, level: (w, _) => LevelScene.Build(w, level));
+        World = FlowWorlds.WithBuild(out _, 3, level: (w, _) => LevelScene.Build(w, level), prefs: prefs);
         Input = new ScriptedInput();
         World.InputSource = Input;
         World.Input.ScreenWidth = width;
@@ -58,13 +60,24 @@ internal sealed class HudFixture : IDisposable
         Step();
     }
 
+    /// <summary>A press and a release that both fall inside one frame (a quick click, or a click during a slow frame).</summary>
+    public void QuickTap(Vector2 screen)
+    {
+        Input.Click(screen);
+        Step();
+    }
+
+    public void QuickTap(Component element) => QuickTap(ScreenPoint(element));
+
     public void TapMiddle() => Tap(new Vector2(World.Input.ScreenWidth / 2f, World.Input.ScreenHeight / 2f));
 
     /// <summary>Taps the centre of a UI element.</summary>
-    public void Tap(Component element)
+    public void Tap(Component element) => Tap(ScreenPoint(element));
+
+    private Vector2 ScreenPoint(Component element)
     {
         var canvas = element.GetComponent<Graphic>()?.canvas ?? World.FindObjectOfType<Canvas>()!;
-        Tap(World.UI.WorldToScreen(canvas, element.transform.position));
+        return World.UI.WorldToScreen(canvas, element.transform.position);
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Chute.Engine.Logging;
 using Chute.Engine.Core;
 using Chute.Engine.UI;
 using Chute.Game.Core;
@@ -77,6 +78,8 @@ public class LevelLoaderTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(9, 10)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
     public void Winning_raises_the_counter_by_one_and_loads_nothing(int stored, int expected)
     {
         using var world = FlowWorlds.WithBuild(10);
@@ -84,6 +87,23 @@ public class LevelLoaderTests
         loader.LevelCompleted();
         Assert.Equal(expected, world.CurrentLevel());
         Assert.False(world.Scenes.IsLoadPending);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_counter_below_one_opens_level_one_from_the_start_scene_with_one_warning(int stored)
+    {
+        using var world = FlowWorlds.WithBuild(out var log, 4, start: StartScene.Definition);
+        world.Prefs.SetInt(PrefKeys.CurrentLevel, stored);
+        world.Load(0);
+        world.Step(TestWorld.Dt);
+
+        Assert.Equal(1, world.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(1, world.CurrentLevel());
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"CurrentLevel\"", StringComparison.Ordinal));
+        Assert.Equal(0, log.Count(LogLevel.Error));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Chute.Engine.Logging;
 using Chute.Engine.UI;
 using Chute.Game.Core;
 using Chute.Game.Flow;
@@ -26,6 +27,25 @@ public class MainMenuTests
 
         world.Step(15, TestWorld.Dt);
         Assert.Equal(expectedScene, world.Scenes.ActiveScene.buildIndex);
+    }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(4)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_saved_scene_that_does_not_exist_opens_level_one_with_one_warning(int saved)
+    {
+        using var world = FlowWorlds.WithBuild(out var log, 4);
+        world.Scenes.AddNamed(MainMenuScene.Definition);
+        world.Prefs.SetInt(PrefKeys.SaveLevel, saved);
+        world.Load(MainMenuScene.Name);
+
+        world.Step(130, TestWorld.Dt);
+
+        Assert.Equal(1, world.Scenes.ActiveScene.buildIndex);
+        Assert.Equal(1, log.Count(LogLevel.Warning));
+        Assert.Equal(0, log.Count(LogLevel.Error));
     }
 
     [Fact]

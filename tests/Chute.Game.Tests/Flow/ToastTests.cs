@@ -1,3 +1,4 @@
+using Chute.Engine.Persistence;
 using Chute.Engine.Core;
 using Chute.Engine.UI;
 using Chute.Game.Flow;
@@ -78,5 +79,39 @@ public class ToastTests
         using var fresh = TestWorld.Create();
         using var __ = fresh.MakeCurrent();
         Assert.Null(Toast.Instance);
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class SaveProblemNoticeTests
+{
+    /// <summary>A store whose disk gives up when the test says so.</summary>
+    private sealed class FailingStore : PreferenceStoreBase
+    {
+        public void Fail(string why) => RaiseStorageProblem(why);
+        public override void Flush() { }
+    }
+
+    private static int NoticesShown(World world) =>
+        world.FindObjectsOfType<Text>().Count(t => t.text == SaveProblemNotice.Message);
+
+    [Fact]
+    public void A_store_that_cannot_save_is_told_once_as_a_toast_and_not_again_in_the_next_scene()
+    {
+        var store = new FailingStore();
+        using var hud = new HudFixture(prefs: store);
+        hud.Step(5);
+        Assert.Equal(0, NoticesShown(hud.World));
+
+        store.Fail("the disk is full");
+        store.Fail("still full");
+        hud.Step();
+        Assert.Equal(1, NoticesShown(hud.World));
+        hud.StepSeconds(SaveProblemNotice.Seconds + 0.5f);
+        Assert.Equal(0, NoticesShown(hud.World));
+
+        hud.World.Load(2);
+        hud.Step(30);
+        Assert.Equal(0, NoticesShown(hud.World));
     }
 }

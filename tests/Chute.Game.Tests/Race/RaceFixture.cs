@@ -72,7 +72,7 @@ public sealed class RaceFixture : IDisposable
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
-    /// <summary>Starts the racer with the steering switched off, so a test's own <see cref="PathFollower.deviation"/> holds.</summary>
+    /// <summary>Starts the racer with the steering switched off, so a test's own <see cref="PathRider.deviation"/> holds.</summary>
     public PathFollower RideUnsteered()
     {
         Player.enabled = false;

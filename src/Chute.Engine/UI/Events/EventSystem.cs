@@ -8,7 +8,7 @@ namespace Chute.Engine.UI.Events;
 /// <summary>
 /// Routes the primary pointer to the UI once a frame, right after input is read and before any every-frame
 /// callback: enter and exit as it moves, down at a press, drags past <see cref="pixelDragThreshold"/>, up at the
-/// release and a click when press and release land on the same element. A press that lands on a selectable
+/// release and a click when press and release land on the same element, also when both fall in one frame. A press that lands on a selectable
 /// (a button, a slider …) is taken from the game: <see cref="InputState.PointerConsumed"/> is set for that frame,
 /// so the race does not start through a button. Only the first enabled event system of a world routes.
 /// </summary>
@@ -72,10 +72,14 @@ public sealed class EventSystem : Component
 
         UpdateHover(data, over);
 
+        // Both edges in one frame: held at the end means the old press ended before the new one began.
+        bool releaseFirst = input.PointerReleased && input.PointerPressed && input.PointerHeld;
+        if (releaseFirst) Release(data, over);
+
         if (input.PointerPressed) Press(data, hit, input);
         else if (input.PointerHeld && data.pointerDrag != null) Drag(data);
 
-        if (input.PointerReleased) Release(data, over);
+        if (input.PointerReleased && !releaseFirst) Release(data, over);
         _wasHeld = input.PointerHeld;
     }
 
