@@ -20,6 +20,7 @@ public static class GameScenes
         world.Scenes.AddNamed(SkinShopScene.Definition(() => SkinCatalogue.Default));
         world.Scenes.AddNamed(new SceneDefinition(CarTestScene.Name, CarTestScene.Build));
         world.Scenes.AddNamed(ModuleTrackScene.Definition);
+        world.Scenes.AddNamed(RoadBuilderScene.Definition);
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))
