@@ -15,7 +15,7 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
 {
     public const string MenuSceneName = "MainMenu";
 
-    private static Soundmanager? s_instance;
+    private static readonly PerWorldInstance<Soundmanager> s_instance = new();
 
     public AudioSource? As;
     public AudioSource? Background_As;
@@ -45,14 +45,7 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
     private readonly int[] _cueFrame = new int[Enum.GetValues<SoundCue>().Length];
 
     /// <summary>The registered service of the running world; null when none is, or when it has been destroyed.</summary>
-    public static Soundmanager? Instance
-    {
-        get => World.CurrentOrNull is { } world && IsLive(s_instance, world) ? s_instance : null;
-        private set => s_instance = value;
-    }
-
-    private static bool IsLive(Soundmanager? candidate, World world) =>
-        candidate != null && candidate.IsAlive && candidate.World == world;
+    public static Soundmanager? Instance => s_instance.Current;
 
     /// <summary>The music channel of the world's mixer, 0 … 1 (a settings screen sets it).</summary>
     public float musicVolume
@@ -70,12 +63,11 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
 
     protected override void Awake()
     {
-        if (IsLive(s_instance, World) && s_instance != this)
+        if (!s_instance.TryClaim(this))
         {
             World.Destroy(this);
             return;
         }
-        Instance = this;
         SoundCues.Use(World, this);
         Array.Fill(_cueFrame, -1);
         World.DontDestroyOnLoad(gameObject);
