@@ -185,5 +185,9 @@ public static class LevelScene
     }
 
     /// <summary>The canvas with its event system (the steering asks it whether a press landed on a button) and the HUD.</summary>
-    private static void BuildUiRoot(World world) => HudLayout.Build(world);
+    private static void BuildUiRoot(World world)
+    {
+        HudLayout.Build(world);
+        PauseLayout.Build(world);
+    }
 }
