@@ -18,6 +18,7 @@ public static class GameScenes
         world.Scenes.AddNamed(LoadingScene.Definition);
         world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
         world.Scenes.AddNamed(new SceneDefinition(CarTestScene.Name, CarTestScene.Build));
+        world.Scenes.AddNamed(new SceneDefinition(LaneRunScene.Name, LaneRunScene.Build));
         world.Scenes.AddNamed(ModuleTrackScene.Definition);
 
         var problems = new List<string>();
