@@ -33,6 +33,7 @@ public abstract class LaneRunnerController : Component
     /// <summary>While set, the runner spins 10 degrees every physics step.</summary>
     public bool myrotate;
 
+    private bool _thrown;
     private Action? _setDefaultRotation;
     private Action? _startPlayer;
 
@@ -102,6 +103,7 @@ public abstract class LaneRunnerController : Component
         var other = collision.gameObject;
         if (other.CompareTag("Ground"))
         {
+            _thrown = false;
             myrotate = false;
             onGround = true;
             animcontroller?.Runanimation();
@@ -117,12 +119,14 @@ public abstract class LaneRunnerController : Component
 
     protected override void OnCollisionStay(Collision collision)
     {
-        if (collision.gameObject.CompareTag("Ground")) onGround = true;
+        if (collision.gameObject.CompareTag("Ground") && !_thrown) onGround = true;
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.gameObject.CompareTag("Ground")) onGround = false;
+        if (!collision.gameObject.CompareTag("Ground")) return;
+        onGround = false;
+        _thrown = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -145,9 +149,17 @@ public abstract class LaneRunnerController : Component
     }
 
     /// <summary>A wall throws the runner up and away from itself; it spins until it lands and runs on 2 s later.</summary>
+    /// <remarks>
+    /// The throw takes the runner off the ground at once, and the ground contact that lasts until the body has
+    /// actually lifted off does not count. Were the runner still counted as grounded, the next run step would replace
+    /// the throw with a swerve's dash (the knock clears <see cref="stopAi"/>), and the runner would shoot ahead along
+    /// the road instead of flying off the wall.
+    /// </remarks>
     private void Knock(bool leftWall)
     {
         WallLog(leftWall);
+        onGround = false;
+        _thrown = true;
         if (rb != null)
         {
             rb.velocity = Vector3.Zero;

@@ -281,7 +281,7 @@ public static class LaneRunScene
     private static T BuildRival<T>(World world, string name, Vector3 foot, float speed, (Color clothes, Color skin) look)
         where T : LaneRunnerController, new()
     {
-        var (root, animation, figure) = BuildRunner(world, name, foot, look.clothes, look.skin);
+        var (root, animation, figure) = BuildRunner(world, name, foot, look.clothes, look.skin, separateFigure: true);
         root.tag = "Ai";
         var runner = root.AddComponent<T>();
         runner.SpeedofAi = speed;
@@ -294,7 +294,7 @@ public static class LaneRunScene
 
     private static PlayerRunner BuildPlayer(World world, Vector3 foot)
     {
-        var (root, animation, figure) = BuildRunner(world, "Player Runner", foot, new Color(0.15f, 0.45f, 1f), new Color(0.96f, 0.8f, 0.66f));
+        var (root, animation, figure) = BuildRunner(world, "Player Runner", foot, new Color(0.15f, 0.45f, 1f), new Color(0.96f, 0.8f, 0.66f), separateFigure: false);
         root.tag = "Player";
         animation.animator = figure.GetComponent<Animator>();
         var player = root.AddComponent<PlayerRunner>();
@@ -304,10 +304,11 @@ public static class LaneRunScene
 
     /// <summary>
     /// A runner: a capsule body whose origin is at its middle (the look-ahead ray starts there, clear of the ground), a
-    /// procedural figure standing on its feet, and the animation trigger component.
+    /// procedural figure standing on its feet, and the animation trigger component. A rival's figure is an object of its
+    /// own that follows the body (its controller turns both); the player's rides on the body.
     /// </summary>
     private static (SceneObject root, AnimationController animation, SceneObject figure) BuildRunner(World world, string name, Vector3 foot,
-        Color clothes, Color skin)
+        Color clothes, Color skin, bool separateFigure)
     {
         var root = world.CreateObject(name);
         root.transform.position = foot + new Vector3(0f, RunnerHeight * 0.5f + 0.02f, 0f);
@@ -319,9 +320,17 @@ public static class LaneRunScene
         // The controllers turn the runner themselves; contacts must not tip it over.
         body.constraints = RigidbodyConstraints.FreezeRotation;
         var animation = root.AddComponent<AnimationController>();
-        var figure = RiderFigure.Build(world, root.transform, clothes, skin, new RunnerAnimation(), "Figure");
-        figure.transform.localPosition = new Vector3(0f, -RunnerHeight * 0.5f + FigureFootHeight * FigureScale, 0f);
+        var feet = new Vector3(0f, -RunnerHeight * 0.5f + FigureFootHeight * FigureScale, 0f);
+        var figure = RiderFigure.Build(world, separateFigure ? null : root.transform, clothes, skin, new RunnerAnimation(), separateFigure ? name + " Figure" : "Figure");
         figure.transform.localScale = new Vector3(FigureScale);
+        if (separateFigure)
+        {
+            figure.transform.position = root.transform.position + feet;
+            var follow = figure.gameObject.AddComponent<RunnerCharacter>();
+            follow.body = root.transform;
+            follow.offset = feet;
+        }
+        else figure.transform.localPosition = feet;
         return (root, animation, figure.gameObject);
     }
 
