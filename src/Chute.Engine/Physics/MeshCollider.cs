@@ -14,6 +14,11 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private int _builtVersion = -1;
 
+    // The triangles last built, and their mirror in the simulated world while a dynamic body needs one.
+    internal TriangleMesh? builtTriangles;
+    internal Jitter2.Dynamics.RigidBody? mirror;
+    internal readonly List<RigidBodyShape> mirrorShapes = [];
+
     public Mesh? sharedMesh
     {
         get => _mesh;
@@ -40,6 +45,7 @@ public sealed class MeshCollider : Collider
         }
         int count = mesh.triangles.Length - mesh.triangles.Length % 3;
         var triangles = TriangleMesh.Create(vertices, mesh.triangles.AsSpan(0, count), ignoreDegenerated: true);
+        builtTriangles = triangles;
         int n = triangles.Indices.Length;
         for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, triangles, i));
     }

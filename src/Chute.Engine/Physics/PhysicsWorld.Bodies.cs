@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         else
         {
             c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, Vector3.Zero, c.shapes);
-            var body = _jitter.CreateRigidBody();
+            var body = WorldOf(c).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Position = t.position.ToJitter();
             body.Orientation = t.rotation.ToJitter();
@@ -213,6 +213,7 @@ public sealed partial class PhysicsWorld
             c.host = body;
         }
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId[c.shapes[i].ShapeId] = c;
+        if (c is MeshCollider mesh) SurfaceAttached(mesh);
     }
 
     private void Detach(Collider c)
@@ -220,6 +221,7 @@ public sealed partial class PhysicsWorld
         var host = c.host;
         if (host == null) return;
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId.Remove(c.shapes[i].ShapeId);
+        if (c is MeshCollider mesh) SurfaceDetached(mesh);
         var rb = c.body;
         if (_disposed)
         {
@@ -228,7 +230,7 @@ public sealed partial class PhysicsWorld
         }
         else if (rb == null)
         {
-            _jitter.Remove(host);
+            WorldOf(c).Remove(host);
         }
         else
         {

@@ -37,35 +37,40 @@ public sealed partial class PhysicsWorld
 
     private void FindOverlaps()
     {
-        var tree = _jitter.DynamicTree;
+        uint surfaceLayers = SurfaceLayers();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var mover = _colliders[i];
             if (mover.body == null || mover.host == null) continue;
             int moverLayer = mover.gameObject.layer;
-            bool moverDynamic = !mover.body.isKinematic;
+            // Static meshes matter only when the mover meets one of their layers; the racers ignore the slide's.
+            bool meetsSurfaces = (surfaceLayers & ~_ignored[moverLayer]) != 0;
             for (int s = 0; s < mover.shapes.Count; s++)
             {
                 var shape = mover.shapes[s];
-                _candidates.Clear();
                 var box = shape.WorldBoundingBox;
-                tree.Query(_candidates, box);
-                for (int k = 0; k < _candidates.Count; k++)
-                {
-                    if (_candidates[k] is not IColliderShape { Collider: var other } || _candidates[k] is not RigidBodyShape otherShape) continue;
-                    if (other == mover || other.host == mover.host || !other.registered) continue;
-                    if (LayersIgnore(moverLayer, other.gameObject.layer)) continue;
-                    bool trigger = mover.isTrigger || other.isTrigger;
-                    // Solid pairs with a dynamic body are Jitter2's own contacts.
-                    if (!trigger && (moverDynamic || other.body is { isKinematic: false })) continue;
-                    var key = new PairKey(mover, other, trigger);
-                    if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) continue;
-                    if (!Overlap(shape, otherShape)) continue;
-                    Touch(key, mover, other);
-                }
+                _candidates.Clear();
+                _jitter.DynamicTree.Query(_candidates, box);
+                if (meetsSurfaces) _surfaces.DynamicTree.Query(_candidates, box);
+                for (int k = 0; k < _candidates.Count; k++) TryOverlap(mover, moverLayer, shape, _candidates[k]);
             }
         }
         _candidates.Clear();
+    }
+
+    private void TryOverlap(Collider mover, int moverLayer, RigidBodyShape shape, IDynamicTreeProxy candidate)
+    {
+        // Mirrors stand in for static meshes in dynamic bodies' contacts; the meshes themselves were queried.
+        if (candidate is MirrorTriangleShape || candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
+        if (other == mover || other.host == mover.host || !other.registered) return;
+        if (LayersIgnore(moverLayer, other.gameObject.layer)) return;
+        bool trigger = mover.isTrigger || other.isTrigger;
+        // Solid pairs with a dynamic body are Jitter2's own contacts.
+        if (!trigger && (!mover.body!.isKinematic || other.body is { isKinematic: false })) return;
+        var key = new PairKey(mover, other, trigger);
+        if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) return;
+        if (!Overlap(shape, otherShape)) return;
+        Touch(key, mover, other);
     }
 
     private static bool Overlap(RigidBodyShape a, RigidBodyShape b)

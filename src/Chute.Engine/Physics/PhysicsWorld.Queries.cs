@@ -33,8 +33,26 @@ public sealed partial class PhysicsWorld
         var start = origin + Nudge(origin, dir);
         _rayMask = layerMask;
         float limit = MathF.Min(maxDistance, MaxRayLength);
-        if (!_jitter.DynamicTree.RayCast(start.ToJitter(), dir.ToJitter(), limit, _rayPre, _rayPost, out var proxy, out JVector normal, out float lambda))
-            return false;
+        var from = start.ToJitter();
+        var along = dir.ToJitter();
+        // The static meshes first; the rest of the world then only needs searching up to what they hit.
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = default;
+        float lambda = limit;
+        if ((SurfaceLayers() & (uint)layerMask) != 0
+            && _surfaces.DynamicTree.RayCast(from, along, limit, _rayPre, _rayPost, out var surface, out var surfaceNormal, out float surfaceLambda))
+        {
+            proxy = surface;
+            normal = surfaceNormal;
+            lambda = surfaceLambda;
+        }
+        if (_jitter.DynamicTree.RayCast(from, along, lambda, _rayPre, _rayPost, out var other, out var otherNormal, out float otherLambda)
+            && (proxy == null || otherLambda < lambda))
+        {
+            proxy = other;
+            normal = otherNormal;
+            lambda = otherLambda;
+        }
         if (proxy is not IColliderShape { Collider: var collider }) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();
@@ -52,7 +70,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape { Collider: var c }) return false;
+        if (proxy is MirrorTriangleShape || proxy is not IColliderShape { Collider: var c }) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
         if (_rayIgnore != null && c.body == _rayIgnore) return false;
         if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;

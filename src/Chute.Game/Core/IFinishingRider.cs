@@ -3,8 +3,9 @@ using Chute.Engine.Paths;
 namespace Chute.Game.Core;
 
 /// <summary>
-/// A computer rival's rider as the finish line sees it. The line gives it its arrival lane, the distance at which it
-/// stops (at its arrival slot) and its run-out speed; the rider sets its lane on its driver and its own finish state.
+/// A racer's rider as the finish line sees it, the player's and a rival's alike. The line gives it its arrival lane,
+/// the distance at which it stops (at its arrival slot) and its run-out speed; the rider hands the lane to whatever
+/// steers it (the player's steering or the rival's driver) and sets its own finish state.
 /// </summary>
 public interface IFinishingRider
 {
@@ -15,7 +16,7 @@ public interface IFinishingRider
     bool HasFinished { get; }
 
     /// <summary>
-    /// The rider has crossed the line: its driver settles into <paramref name="lane"/>, it rides on at
+    /// The rider has crossed the line: its steering settles into <paramref name="lane"/>, it rides on at
     /// <paramref name="runOutSpeed"/> (its speed and top speed) and stops at <paramref name="stopDistance"/>.
     /// </summary>
     void Arrive(float lane, float stopDistance, float runOutSpeed);

@@ -9,32 +9,31 @@ namespace Chute.Game.Core;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? instance;
+    private static readonly PerWorldInstance<T> s_instance = new();
 
     public static T Instance
     {
         get
         {
             var world = World.Current;
-            if (IsLive(instance, world)) return instance!;
-            instance = world.FindObjectOfType<T>();
-            if (instance == null)
+            if (s_instance.Of(world) is { } live) return live;
+            var found = world.FindObjectOfType<T>();
+            if (found != null)
             {
-                // Adding the component runs its creation callback at once, which keeps the holder across loads.
-                var holder = world.CreateObject(typeof(T).Name);
-                instance = holder.AddComponent<T>();
+                s_instance.Set(found);
+                return found;
             }
-            return instance;
+            // Adding the component runs its creation callback at once, which keeps the holder across loads.
+            var holder = world.CreateObject(typeof(T).Name);
+            var made = holder.AddComponent<T>();
+            s_instance.Set(made);
+            return made;
         }
     }
-
-    private static bool IsLive(T? candidate, World world) =>
-        candidate != null && candidate.IsAlive && candidate.World == world;
 
     protected override void Awake()
     {
         World.DontDestroyOnLoad(gameObject);
-        if (!IsLive(instance, World)) instance = (T)this;
-        else if (instance != this) World.Destroy(gameObject);
+        if (!s_instance.TryClaim((T)this)) World.Destroy(gameObject);
     }
 }

@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 
@@ -8,20 +9,14 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class AdManager : Component
 {
-    private static AdManager? s_instance;
+    private static readonly PerWorldInstance<AdManager> s_instance = new();
 
     /// <summary>The scene's service; none once its object is destroyed or in another world.</summary>
-    public static AdManager? instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static AdManager? instance => s_instance.Current;
 
     protected override void Awake()
     {
-        var current = s_instance != null && s_instance.IsAlive && s_instance.World == World ? s_instance : null;
-        if (current == null) instance = this;
-        else if (current != this) World.Destroy(gameObject);
+        if (!s_instance.TryClaim(this)) World.Destroy(gameObject);
     }
 
     /// <summary>Grants the reward: calls <paramref name="onComplete"/> once, now.</summary>

@@ -10,20 +10,16 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class GameCanvasControl : Component
 {
-    private static GameCanvasControl? s_instance;
+    private static readonly PerWorldInstance<GameCanvasControl> s_instance = new();
 
     /// <summary>The canvas of the running scene; none once its object is gone or in another world.</summary>
-    public static GameCanvasControl? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static GameCanvasControl? Instance => s_instance.Current;
 
     public GameState gameState = GameState.None;
     public GameplayPanelControl? gameplayPanelControl;
     public GameOverPanelControl? gameOverPanelControl;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_instance.Set(this);
 
     protected override void OnEnable() => gameOverPanelControl?.ResetPanel();
 

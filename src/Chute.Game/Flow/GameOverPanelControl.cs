@@ -23,13 +23,9 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class GameOverPanelControl : Component
 {
-    private static GameOverPanelControl? s_instance;
+    private static readonly PerWorldInstance<GameOverPanelControl> s_instance = new();
 
-    public static GameOverPanelControl? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static GameOverPanelControl? Instance => s_instance.Current;
 
     public const string CompletedText = "level \n completed!";
     public const string FailedText = "level \n failed!";
@@ -83,7 +79,7 @@ public sealed class GameOverPanelControl : Component
     /// <summary>Real time at which the panel appeared after its delay; −1 until it has.</summary>
     public float appearedAtRealTime { get; private set; } = -1f;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_instance.Set(this);
 
     protected override void OnEnable() => coinstext?.UpdateCoinText(World.Prefs.GetInt(PrefKeys.Coin, 0));
 

@@ -14,13 +14,9 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class GameplayPanelControl : Component
 {
-    private static GameplayPanelControl? s_instance;
+    private static readonly PerWorldInstance<GameplayPanelControl> s_instance = new();
 
-    public static GameplayPanelControl? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static GameplayPanelControl? Instance => s_instance.Current;
 
     public bool useLevelNumber = true;
     public bool useProgressBar;
@@ -52,7 +48,7 @@ public sealed class GameplayPanelControl : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        s_instance.Set(this);
         levelNumberText?.gameObject.SetActive(useLevelNumber);
         levelNumberbg?.SetActive(useLevelNumber);
         progressBar?.SetActive(useProgressBar);

@@ -37,6 +37,8 @@ public static class RaceReport
                 ["finished"] = finished,
                 ["reachedFinishSection"] = finishStart != null && counter.distance >= finishStart,
                 ["flights"] = rider?.flights ?? 0,
+                ["coinsPicked"] = counter.GetComponent<ContactTally>()?.coins ?? 0,
+                ["contacts"] = Contacts(counter.GetComponent<ContactTally>()),
             });
         }
         set("racers", racers);
@@ -44,4 +46,13 @@ public static class RaceReport
         set("rankingFrozen", world.FindObjectOfType<RaceManager>() is { } ranking ? !ranking.canSort : null);
         set("coins", world.Prefs.GetInt(PrefKeys.Coin, 0));
     }
+
+    private static Dictionary<string, object?> Contacts(ContactTally? tally) => new()
+    {
+        ["bumper"] = tally?[ContactKind.Bumper] ?? 0,
+        ["ramp"] = tally?[ContactKind.Ramp] ?? 0,
+        ["noFlyZone"] = tally?[ContactKind.NoFlyZone] ?? 0,
+        ["obstacle"] = tally?[ContactKind.Obstacle] ?? 0,
+        ["roadBlocker"] = tally?[ContactKind.RoadBlocker] ?? 0,
+    };
 }

@@ -1,12 +1,13 @@
 using Chute.Engine.Core;
 using Chute.Engine.Tweens;
 using Chute.Engine.UI;
+using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 
 /// <summary>
 /// The start countdown: the first press shows 3, 2, 1, then "GO !!" for a second of real time, then it hides for good.
-/// It is only a display; the racers start on the press itself.
+/// It is only a display; the racers start on the press itself. Each figure ticks as it appears and "GO !!" sounds higher.
 /// </summary>
 public sealed class Timer : Component
 {
@@ -51,6 +52,7 @@ public sealed class Timer : Component
         isStart = false;
         isFinish = true;
         if (counter != null) counter.text = GoText;
+        SoundCues.Play(World, SoundCue.CountdownGo);
         World.Tweens.DelayedCall(1f, Hide).SetLink(gameObject);
     }
 
@@ -60,6 +62,8 @@ public sealed class Timer : Component
         if (whole == _shown || counter == null) return;
         _shown = whole;
         counter.text = s_numbers[Math.Clamp(whole, 0, s_numbers.Length - 1)];
+        // The 0 stands for one frame before "GO !!", too short to tick.
+        if (whole > 0) SoundCues.Play(World, SoundCue.CountdownTick);
     }
 
     private void Hide()

@@ -3,6 +3,7 @@ using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Sprites;
+using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 
@@ -12,19 +13,15 @@ namespace Chute.Game.Flow;
 /// </summary>
 public sealed class Toast : Component
 {
-    private static Toast? s_instance;
+    private static readonly PerWorldInstance<Toast> s_instance = new();
 
     /// <summary>The toast service of the running scene; none once its object is destroyed or in another world.</summary>
-    public static Toast? Instance
-    {
-        get => s_instance != null && s_instance.IsAlive && s_instance.World == World.CurrentOrNull ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static Toast? Instance => s_instance.Current;
 
     public Prefab? toastPrefab;
     public Canvas? canvas;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => s_instance.Set(this);
 
     public void Show(string message, float duration = 3f)
     {

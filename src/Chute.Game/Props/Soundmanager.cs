@@ -1,5 +1,6 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Props;
 
@@ -7,13 +8,14 @@ namespace Chute.Game.Props;
 /// The game's one sound service: <see cref="As"/> plays the one-shot effects, <see cref="Background_As"/> the music.
 /// The first one created keeps its object across scene loads and serves the whole run; a copy placed in a later scene
 /// removes its own component at once. Every frame it starts the menu music in "MainMenu" and the race music in any
-/// other scene, each at most once a run (a music source set to loop keeps its tune going).
+/// other scene, each at most once a run (a music source set to loop keeps its tune going). It answers the race's
+/// <see cref="SoundCue"/>s: each cue starts at most once a frame, so two coins taken together do not sound twice as loud.
 /// </summary>
-public sealed class Soundmanager : Component
+public sealed class Soundmanager : Component, ISoundCuePlayer
 {
     public const string MenuSceneName = "MainMenu";
 
-    private static Soundmanager? s_instance;
+    private static readonly PerWorldInstance<Soundmanager> s_instance = new();
 
     public AudioSource? As;
     public AudioSource? Background_As;
@@ -40,15 +42,10 @@ public sealed class Soundmanager : Component
     public AudioClip? CountdownGo;
     public AudioClip? ButtonClick;
 
-    /// <summary>The registered service of the running world; null when none is, or when it has been destroyed.</summary>
-    public static Soundmanager? Instance
-    {
-        get => World.CurrentOrNull is { } world && IsLive(s_instance, world) ? s_instance : null;
-        private set => s_instance = value;
-    }
+    private readonly int[] _cueFrame = new int[Enum.GetValues<SoundCue>().Length];
 
-    private static bool IsLive(Soundmanager? candidate, World world) =>
-        candidate != null && candidate.IsAlive && candidate.World == world;
+    /// <summary>The registered service of the running world; null when none is, or when it has been destroyed.</summary>
+    public static Soundmanager? Instance => s_instance.Current;
 
     /// <summary>The music channel of the world's mixer, 0 … 1 (a settings screen sets it).</summary>
     public float musicVolume
@@ -66,13 +63,19 @@ public sealed class Soundmanager : Component
 
     protected override void Awake()
     {
-        if (IsLive(s_instance, World) && s_instance != this)
+        if (!s_instance.TryClaim(this))
         {
             World.Destroy(this);
             return;
         }
-        Instance = this;
+        SoundCues.Use(World, this);
+        Array.Fill(_cueFrame, -1);
         World.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SoundCues.Of(World) == this) SoundCues.Use(World, null);
     }
 
     protected override void Update()
@@ -94,11 +97,35 @@ public sealed class Soundmanager : Component
     /// <summary>Plays <paramref name="mysound"/> once on the effects source.</summary>
     public void Playsound(AudioClip? mysound) => As?.PlayOneShot(mysound);
 
-    /// <summary>Plays a clip of the registered service once, when one is registered: <c>Soundmanager.PlayOnce(s =&gt; s.Coincollect)</c>.</summary>
-    public static void PlayOnce(Func<Soundmanager, AudioClip?> pick)
+    /// <summary>Plays the clip of <paramref name="cue"/> once on the effects source, unless the cue already started this frame.</summary>
+    public void Play(SoundCue cue)
     {
-        if (Instance is { } sound) sound.Playsound(pick(sound));
+        int frame = Time.frameCount;
+        ref int last = ref _cueFrame[(int)cue];
+        if (last == frame) return;
+        var clip = ClipOf(cue);
+        if (clip == null) return;
+        last = frame;
+        Playsound(clip);
     }
+
+    /// <summary>The clip a cue plays; null for one the scene left without a clip.</summary>
+    public AudioClip? ClipOf(SoundCue cue) => cue switch
+    {
+        SoundCue.CoinPickup => Coincollect,
+        SoundCue.BumperHit => BumperHit,
+        SoundCue.ObstacleHit => HitObstacleSound,
+        SoundCue.RampJump => RampJump,
+        SoundCue.TakeOff => Playerinair,
+        SoundCue.Landing => GroundHit,
+        SoundCue.Boost => BoostSound,
+        SoundCue.Finish => WinSound,
+        SoundCue.Fail => fail,
+        SoundCue.CountdownTick => CountdownTick,
+        SoundCue.CountdownGo => CountdownGo,
+        SoundCue.ButtonClick => ButtonClick,
+        _ => null,
+    };
 
     private void StartMusic(AudioClip? music)
     {

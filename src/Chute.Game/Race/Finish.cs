@@ -56,22 +56,15 @@ public sealed partial class Finish : Component
         if (raceManager != null) raceManager.canSort = false;
         GameManager.Instance?.cameraManagement?.RaceFinish(CameraManagement.FinishOffset, 0);
 
-        var rider = other.GetComponentInParent<PathFollower>();
-        if (rider != null)
-        {
-            if (rider.playerControl != null) rider.playerControl.finishDeviation = ArrivalLane(n);
-            rider.warpEffect?.gameObject.SetActive(false);
-            rider.finishDistanceTravelled = StopDistance(rider.racePath, n);
-            rider.isfinish = true;
-        }
+        var rider = other.GetComponentInParent<IFinishingRider>();
+        rider?.Arrive(ArrivalLane(n), StopDistance(rider.FinishPath, n), RunOutSpeed(n));
         if (n <= 1) finishParticle?.Play();
-        if (rider != null) rider.speed = rider.MaxSpeed = RunOutSpeed(n);
 
         // Reaching the line completes the level whatever the place: the panel raises the level counter now and shows
         // itself 3 s later (in real time); the place only decides the reward. A scene without the panel still counts the win.
         LevelEnd.Raise(World, GameState.LevelCompleted, PanelDelay);
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Success);
-        rider?.playerControl?.WinDance();
+        SoundCues.Play(World, SoundCue.Finish);
     }
 
     private void RivalArrives(Collider other)

@@ -16,10 +16,10 @@ namespace Chute.Game.Race;
 public sealed class GameManager : Component
 {
     // One slot per world: worlds that run side by side (tests, benchmarks) must not take each other's manager.
-    private static readonly PerWorld<GameManager?> s_instance = new(null);
+    private static readonly PerWorldInstance<GameManager> s_instance = new();
 
     /// <summary>The manager of the running scene; none once its object is destroyed.</summary>
-    public static GameManager? Instance => s_instance.Value is { IsAlive: true } manager ? manager : null;
+    public static GameManager? Instance => s_instance.Current;
 
     /// <summary>The track pieces in riding order (filled by <see cref="CollectPathsFromAllPath"/>).</summary>
     public List<SceneObject> Paths = [];
@@ -31,7 +31,7 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        s_instance.Set(World, this);
+        s_instance.Set(this);
         World.Time.targetFrameRate = 60;
         ConstructLine();
     }

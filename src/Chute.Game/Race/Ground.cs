@@ -32,5 +32,6 @@ public sealed class Ground : Component
         rider.dead?.Play();
         LevelEnd.Raise(World, GameState.LevelFailed, FailedPanelDelay);
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.Failure);
+        SoundCues.Play(World, SoundCue.Fail);
     }
 }

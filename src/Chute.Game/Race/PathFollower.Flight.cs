@@ -1,7 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Effects;
-using Chute.Engine.Physics;
 using Chute.Engine.Tweens;
 using Chute.Game.Core;
 
@@ -19,7 +18,7 @@ public sealed partial class PathFollower
     /// <summary>How many take-offs this racer has made (the run report counts them).</summary>
     public int flights;
 
-    public void StartFly()
+    public override void StartFly()
     {
         if (isSuperBoosting) return;
         var e = transform.eulerAngles;
@@ -34,6 +33,7 @@ public sealed partial class PathFollower
         flights++;
         StartCoroutine(MakePlayerFly(), nameof(MakePlayerFly));
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.LightImpact);
+        SoundCues.Play(World, SoundCue.TakeOff);
     }
 
     public IEnumerator<object?> MakePlayerFly()
@@ -103,26 +103,7 @@ public sealed partial class PathFollower
         }
     }
 
-    /// <summary>The off-path step: forward drift while rising; while falling, a per-frame drop and a 1-unit probe for the slide.</summary>
-    private void FlightStep()
-    {
-        if (istransation)
-        {
-            transform.position += transform.forward * (flyingSpeed * 0.5f * Time.deltaTime);
-            return;
-        }
-        float h = Time.fixedDeltaTime;
-        fallSpeed = MathF.Min(fallSpeed + 0.1f * h, 0.525f);
-        transform.position += transform.forward * (h * flyingSpeed) - transform.up * fallSpeed;
-        if (racePath != null && Physics.Raycast(transform.position, -Vector3.UnitY, out _, 1f, TrackLayerMask))
-        {
-            distanceTravelled = racePath.path.GetClosestDistanceAlongPath(transform.position);
-            distanceCovered = distanceTravelled - startDistance;
-            Land();
-        }
-    }
-
-    public void Land()
+    public override void Land()
     {
         speed = MaxSpeed + 10;
         MaxSpeed += 10;
@@ -133,15 +114,10 @@ public sealed partial class PathFollower
         deviation = LandDeviation();
         if (playerControl != null) playerControl.targetDeviation = deviation;
 
-        var path = racePath!.path;
-        EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        rot = path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
-        var e = EulerAngles.FromQuaternion(rot);
+        var e = EvaluatePath();
         childCarRot = EulerAngles.ToQuaternion(e.X, e.Y, 45 * deviation * MathF.Abs(deviation));
         offsetFromGround = 0.4f * MathF.Abs(deviation);
-        var origin = EvaluatedPosition + transform.right * (deviation * tobogganWidth * 0.5f) + Vector3.UnitY;
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, 5f, TrackLayerMask))
-            childSavedPosition = hit.point + hit.normal * offsetFromGround;
+        if (ProbeBelowLane(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos?.gameObject.SetActive(true);
         World.Tweens.DelayedCall(1.5f, EndLandingBoost).SetLink(gameObject);
@@ -160,6 +136,7 @@ public sealed partial class PathFollower
             playerControl.PlayerAnimcontroller?.Idleanimation();
         }
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.MediumImpact);
+        SoundCues.Play(World, SoundCue.Landing);
     }
 
     private void EndLandingBoost()

@@ -3,88 +3,64 @@ using Chute.Engine.Core;
 using Chute.Engine.Effects;
 using Chute.Engine.Logging;
 using Chute.Engine.Paths;
-using Chute.Engine.Physics;
 
 namespace Chute.Game.Race;
 
 /// <summary>
-/// The player's rider on the slide. A racer's place is its distance along the race curve and its lateral
-/// <see cref="deviation"/> (−1 left rim … +1 right rim). Every frame, after all updates, the root is put on the curve and
-/// the body dropped onto the surface at the lateral offset, banked the more the higher it climbs the wall; riding past
-/// <see cref="ejectionThresold"/> throws the racer into a flight. This file holds the data, set-up and riding; the flight
-/// and the boosts live in the other parts of this class.
+/// The player's rider on the slide. It rides like every racer (<see cref="PathRider"/>) and adds what only the player
+/// has: the race camera's look-at point, the warp effect at top speed, the wings and the turned flight, the landing
+/// boost and the super boost. This file holds the data, set-up and the riding hooks; the flight and the boosts live in
+/// the other parts of this class.
 /// </summary>
-public sealed partial class PathFollower : Component
+public sealed partial class PathFollower : PathRider
 {
-    /// <summary>The standard top speed that <see cref="MaxSpeed"/> returns to after landing boosts and resets.</summary>
+    /// <summary>The standard top speed that <see cref="PathRider.MaxSpeed"/> returns to after landing boosts and resets.</summary>
     public static int MaxSpeedGold = 50;
 
-    public const int TrackLayerMask = 1 << 9;
+    private static readonly RiderTuning Tuning = new(
+        MaxSpeed: 7, AccelerationRate: 5, TobogganWidth: 2, OffsetFromGround: 0, EjectionThreshold: 0, EjectionForce: 0,
+        FlyingSpeed: 1, FallSpeed: 1, EndOfPath: EndOfPathInstruction.Loop);
 
-    public PathCreator? racePath;
-    public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Loop;
-    public float speed = 5;
-    public float MaxSpeed = 7;
-    public float acclearionRate = 5;
     public float minSpeed = 0.5f;
     public float declarationRate = 10;
-    public float distanceTravelled;
     public float finishlineDistance;
-    public float distanceCovered;
-    public float startDistance;
-    public Vector3 EvaluatedPosition;
-    public Quaternion rot = Quaternion.Identity;
     public Quaternion mainCarRot = Quaternion.Identity;
     public Quaternion childCarRot = Quaternion.Identity;
-    public float deviation;
-    public float tobogganWidth = 2;
-    public float offsetFromGround;
-    public float absDeviationAcceleration;
-    public bool onPath = true;
-    public bool deviationModifAuthorization = true;
-    public float speedMultiplicator = 1;
-    public float ejectionThresold;
-    public float ejectionForce;
-    public float _lastDeviation;
-    public float flyingSpeed = 1;
-    public float fallSpeed = 1;
     public CameraFollowRotate? roadCam;
-    public bool istransation;
-    public TrailRenderer? backLight1;
-    public TrailRenderer? backLight2;
     public ParticleSystem? warpEffect;
-    public ParticleSystem? spark;
-    public ParticleSystem? dropspark;
-    public ParticleSystem? nos;
-    public ParticleSystem? dust;
     public ParticleSystem? dead;
     public bool isCountdown;
-    public bool isStart;
-    public bool isfinish;
-    public bool canFly;
     public float falltimeCounter;
     public SceneObject? WingLeft;
     public SceneObject? WingRight;
-    public Transform Car = null!;
     public Transform? CameraLookAt;
     public SceneObject? leftWingTrail;
     public SceneObject? RightWingTrail;
-    public DistanceCounter? distance;
     public Player? playerControl;
-    public bool landBoost;
     public SceneObject? solidcar;
-    public float finishDistanceTravelled;
-    public bool isOutControl;
     public float boostMultiplier = 2.5f;
     public float boostDuration = 6;
     public bool isSuperBoosting;
     public Vector3 childSavedPosition;
     public bool landed;
 
+    public PathFollower() : base(Tuning) { }
+
+    protected override ref Quaternion RootRotation => ref mainCarRot;
+
+    protected override ref Quaternion RidingBodyRotation => ref childCarRot;
+
+    protected override bool FallsByPhysicsStep => true;
+
+    protected override float LandingProbeLength => 1f;
+
+    protected override float ResetTopSpeed => MaxSpeedGold;
+
+    protected override bool PushHoldsSteering => true;
+
     protected override void Awake()
     {
-        distance = GetComponent<DistanceCounter>();
-        if (transform.childCount > 0) Car = transform.GetChild(0);
+        base.Awake();
         racePath = World.FindObjectOfType<PathCreator>();
         if (racePath == null) Log.Error("No path component in the scene: add a PathCreator for the racers to ride.");
     }
@@ -92,85 +68,18 @@ public sealed partial class PathFollower : Component
     protected override void Start()
     {
         landBoost = false;
-        SetTailTrails(false);
         isCountdown = false;
-        isStart = false;
-        canFly = true;
-        if (racePath != null)
-        {
-            distanceTravelled = startDistance;
-            EvaluatedPosition = racePath.path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-            rot = Quaternion.Identity;
-            transform.SetPositionAndRotation(EvaluatedPosition, Quaternion.Identity);
-        }
+        if (racePath != null) rot = Quaternion.Identity;
+        base.Start();
     }
 
-    protected override void LateUpdate()
+    protected override void WhileStarted() => SetTailTrails(true);
+
+    protected override void OnWaitingRootPlaced() => CameraLookAtControl(landed);
+
+    protected override void OnRidePlaced(bool onGround)
     {
-        if (isOutControl) return;
-        float dt = Time.deltaTime;
-
-        if (isStart) SetTailTrails(true);
-        else if (racePath != null) WaitingPose();
-
-        if (racePath != null && isStart)
-        {
-            speed += acclearionRate * dt;
-            if (speed > MaxSpeed) speed = MaxSpeed;
-        }
-
-        if (racePath != null && onPath)
-        {
-            if (!istransation && isStart) Ride(dt);
-        }
-        else if (!onPath)
-        {
-            FlightStep();
-        }
-
-        absDeviationAcceleration = MathF.Abs(_lastDeviation - deviation);
-        _lastDeviation = deviation;
-        if (distance != null) distance.distance = distanceTravelled;
-    }
-
-    private void WaitingPose()
-    {
-        var path = racePath!.path;
-        EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        rot = path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
-        var e = EulerAngles.FromQuaternion(rot);
-        mainCarRot = EulerAngles.ToQuaternion(e.X, e.Y, 0);
-        if (MathF.Abs(deviation) > 0.48f)
-        {
-            rot = EulerAngles.ToQuaternion(e.X, e.Y - 10 * deviation, 35 * deviation);
-            offsetFromGround = 0.18f;
-        }
-        else
-        {
-            rot = EulerAngles.ToQuaternion(e.X, e.Y - 10 * deviation, 10 * deviation);
-            offsetFromGround = 0.035f;
-        }
-        transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
-        CameraLookAtControl(landed);
-        GroundProbe(rot);
-    }
-
-    private void Ride(float dt)
-    {
-        var path = racePath!.path;
-        distanceCovered = distanceTravelled - startDistance;
-        distanceTravelled += dt * speed * speedMultiplicator * (1 - MathF.Abs(deviation) / 6f);
-        if (isfinish && distanceTravelled >= finishDistanceTravelled) distanceTravelled = finishDistanceTravelled;
-
-        EvaluatedPosition = path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
-        rot = path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction);
-        var e = EulerAngles.FromQuaternion(rot);
-        mainCarRot = EulerAngles.ToQuaternion(e.X, e.Y, 0);
-        transform.SetPositionAndRotation(EvaluatedPosition, mainCarRot);
-
-        childCarRot = EulerAngles.ToQuaternion(e.X, e.Y, 45 * deviation * MathF.Abs(deviation));
-        offsetFromGround = 0.4f * MathF.Abs(deviation);
-        if (!GroundProbe(childCarRot) && landed) Car.SetPositionAndRotation(childSavedPosition, childCarRot);
+        if (!onGround && landed) Car.SetPositionAndRotation(childSavedPosition, childCarRot);
 
         CameraLookAtControl(landed);
 
@@ -179,26 +88,21 @@ public sealed partial class PathFollower : Component
             if (speed > MaxSpeed - 0.1f && !isfinish) warpEffect.gameObject.SetActive(true);
             else if (speed < MaxSpeed - 0.1f) warpEffect.gameObject.SetActive(false);
         }
-
-        if (spark != null)
-        {
-            if (MathF.Abs(deviation) > 0.6f)
-            {
-                if (!spark.isPlaying) spark.Play();
-            }
-            else spark.Stop();
-        }
-
-        if (MathF.Abs(deviation) > ejectionThresold && canFly) StartFly();
     }
 
-    /// <summary>Drops the body onto the slide below its lateral position; on a miss it keeps its pose relative to the root.</summary>
-    private bool GroundProbe(Quaternion bodyRotation)
+    /// <summary>The player's steering eases into the arrival lane; the warp effect goes out and the rider dances.</summary>
+    protected override void OnArrive(float lane)
     {
-        var origin = EvaluatedPosition + transform.right * (deviation * tobogganWidth * 0.5f) + Vector3.UnitY;
-        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, 5f, TrackLayerMask)) return false;
-        Car.SetPositionAndRotation(hit.point + hit.normal * offsetFromGround, bodyRotation);
-        return true;
+        if (playerControl != null) playerControl.finishDeviation = lane;
+        warpEffect?.gameObject.SetActive(false);
+        playerControl?.WinDance();
+    }
+
+    /// <summary>A speed factor below 1, or one a reset has already taken back, is left where it is.</summary>
+    protected override void EndTempMultiplicator(float multiplicator)
+    {
+        if (speedMultiplicator > 1) speedMultiplicator -= multiplicator - 1;
+        else Log.Info("xiaoyu 1");
     }
 
     public void CameraLookAtControl(bool _landed)
@@ -215,20 +119,9 @@ public sealed partial class PathFollower : Component
         CameraLookAt.localPosition = new Vector3(lx + (target - lx) * Mathf.Clamp01(2 * Time.deltaTime), 0, 0);
     }
 
-    public void ShakeCamera(float intensity, float time)
+    public override void ShakeCamera(float intensity, float time)
     {
         if (isfinish) return;
         GameManager.Instance?.cameraManagement?.ShakeCamera(intensity, time);
-    }
-
-    public void OnPathChanged()
-    {
-        if (racePath != null) distanceTravelled = racePath.path.GetClosestDistanceAlongPath(transform.position);
-    }
-
-    private void SetTailTrails(bool emitting)
-    {
-        if (backLight1 != null) backLight1.emitting = emitting;
-        if (backLight2 != null) backLight2.emitting = emitting;
     }
 }

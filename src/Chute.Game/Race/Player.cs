@@ -3,14 +3,13 @@ using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Engine.Tweens;
 using Chute.Engine.UI.Events;
-using Chute.Engine.UI.Widgets;
 using Chute.Game.Content.Skins;
 using Chute.Game.Core;
 
 namespace Chute.Game.Race;
 
 /// <summary>
-/// The player's steering: a horizontal drag anywhere on the screen moves a target lane that <see cref="PathFollower.deviation"/>
+/// The player's steering: a horizontal drag anywhere on the screen moves a target lane that <see cref="PathRider.deviation"/>
 /// follows; the first press that is not on a UI button starts the race; in flight the same drag turns and banks the
 /// racer. It also loads the chosen skin at start and carries the small reactions other code asks of the player.
 /// </summary>
@@ -49,6 +48,9 @@ public sealed class Player : Component
     public float keyDragPixels = 2.2f;
     public float keyFlightDragPixels = 9f;
 
+    // Filled again on every press; kept so a press does not allocate.
+    private readonly List<RaycastResult> _uiHits = [];
+
     protected override void Awake()
     {
         if (_movements == null) _movements = GetComponent<PathFollower>()!;
@@ -61,7 +63,7 @@ public sealed class Player : Component
         InitplayerPos();
         raycaster = World.FindObjectOfType<GraphicRaycaster>();
         eventSystem = World.FindObjectOfType<EventSystem>();
-        pointerEventData = new PointerEventData(eventSystem);
+        pointerEventData ??= new PointerEventData(eventSystem);
     }
 
     protected override void Update()
@@ -127,12 +129,9 @@ public sealed class Player : Component
     public bool IsPointerClickUi()
     {
         if (raycaster == null) return false;
-        pointerEventData = new PointerEventData(eventSystem) { position = World.Input.PointerPosition };
-        var hits = new List<RaycastResult>();
-        raycaster.Raycast(pointerEventData, hits);
-        foreach (var hit in hits)
-            if (hit.gameObject?.GetComponent<Button>() != null) return true;
-        return false;
+        pointerEventData ??= new PointerEventData(eventSystem);
+        pointerEventData.position = World.Input.PointerPosition;
+        return ButtonUnderPointer.Any(raycaster, pointerEventData, _uiHits);
     }
 
     public void DisallowControl()

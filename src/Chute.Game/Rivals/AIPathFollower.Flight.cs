@@ -1,8 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Core;
-using Chute.Engine.Physics;
 using Chute.Engine.Tweens;
-using Chute.Game.Race;
 
 namespace Chute.Game.Rivals;
 
@@ -30,7 +28,7 @@ public sealed partial class AIPathFollower
     }
 
     /// <summary>Throws the racer off sideways, toward the rim it rode past.</summary>
-    public void StartFly()
+    public override void StartFly()
     {
         BeginLaunch(showFire: true);
         float side = deviation >= 0 ? 1 : -1;
@@ -67,27 +65,8 @@ public sealed partial class AIPathFollower
 
     private void HideFire() => fire?.gameObject.SetActive(false);
 
-    /// <summary>Off the path: a forward drift while launching; while falling, a per-frame drop and a 2-unit probe for the slide.</summary>
-    private void OffPathStep(float dt)
-    {
-        if (istransation)
-        {
-            transform.position += transform.forward * (flyingSpeed * 0.5f * dt);
-            return;
-        }
-        fallSpeed = MathF.Min(fallSpeed + 0.1f * dt, 0.525f);
-        // The drop is per frame, not per second: the fall is steeper at a low frame rate.
-        transform.position += transform.forward * (dt * flyingSpeed) - transform.up * fallSpeed;
-        if (racePath != null && Physics.Raycast(transform.position, -Vector3.UnitY, out _, 2f, PathFollower.TrackLayerMask))
-        {
-            distanceTravelled = racePath.path.GetClosestDistanceAlongPath(transform.position);
-            distanceCovered = distanceTravelled - startDistance;
-            Land();
-        }
-    }
-
-    /// <summary>Puts the racer back on the centre line at <see cref="distanceTravelled"/>; riding resumes 0.051 s later.</summary>
-    public void Land()
+    /// <summary>Puts the racer back on the centre line at <c>distanceTravelled</c>; riding resumes 0.051 s later.</summary>
+    public override void Land()
     {
         fallSpeed = 0;
         landBoost = true;

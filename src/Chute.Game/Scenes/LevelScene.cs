@@ -36,6 +36,7 @@ public static class LevelScene
 
         // The racers ride the slide by ray casts; their contact colliders have nothing to say to its surface.
         world.Physics.IgnoreLayerCollision(RacerBuilder.RacerLayer, TrackBuilder.TrackLayer);
+        HazardBuilder.ConfigureLayers(world.Physics);
 
         var sun = world.CreateObject("Sun");
         sun.transform.eulerAngles = new Vector3(50, -35, 0);
@@ -52,13 +53,19 @@ public static class LevelScene
         var curve = new VertexPath(new BezierPath(level.AllMarkers()));
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
-        TrackBuilder.BuildSlide(world, curve, new SlideProfile(width), look, drawDistance);
+        var profile = new SlideProfile(width);
+        TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
         ground.AddComponent<Ground>();
+        PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
+        HazardBuilder.BuildHazards(world, level, curve, profile);
+        HazardBuilder.BuildCoins(world, level, curve, profile);
+
         var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
+        HazardBuilder.AddBumpers(player);
         // The slide is open: a racer that reaches its end stops there rather than wrapping to the top.
         player.endOfPathInstruction = EndOfPathInstruction.Stop;
         // The rivals come after the player: their drivers look the player up when they wake.
@@ -66,6 +73,7 @@ public static class LevelScene
         {
             var rival = RacerBuilder.BuildRival(world, i, level.racers.rivals[i], skins, buildSkins);
             rival.racePath = path;
+            HazardBuilder.AddBumpers(rival);
             rival.endOfPathInstruction = EndOfPathInstruction.Stop;
         }
         BuildRaceManager(world);
@@ -177,5 +185,9 @@ public static class LevelScene
     }
 
     /// <summary>The canvas with its event system (the steering asks it whether a press landed on a button) and the HUD.</summary>
-    private static void BuildUiRoot(World world) => HudLayout.Build(world);
+    private static void BuildUiRoot(World world)
+    {
+        HudLayout.Build(world);
+        PauseLayout.Build(world);
+    }
 }

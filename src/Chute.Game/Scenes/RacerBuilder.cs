@@ -32,6 +32,7 @@ public static class RacerBuilder
         var rider = root.AddComponent<PathFollower>();
         var player = root.AddComponent<Player>();
         var counter = root.AddComponent<DistanceCounter>();
+        root.AddComponent<ContactTally>();
         Apply(rider, start);
         rider.Car = body.transform;
         rider.playerControl = player;
@@ -74,6 +75,7 @@ public static class RacerBuilder
         var rider = root.AddComponent<AIPathFollower>();
         var driver = root.AddComponent<AI>();
         var counter = root.AddComponent<DistanceCounter>();
+        root.AddComponent<ContactTally>();
         Apply(rider, start);
         rider.Car = body.transform;
         driver._movements = rider;

@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Game.Core;
 
 namespace Chute.Game.Shop;
 
@@ -8,14 +9,10 @@ namespace Chute.Game.Shop;
 /// </summary>
 public sealed class SkinModeMgr : Component
 {
-    private static SkinModeMgr? s_instance;
+    private static readonly PerWorldInstance<SkinModeMgr> s_instance = new();
 
     /// <summary>The registered switcher; none once its object is destroyed (its scene unloaded) or in another world.</summary>
-    public static SkinModeMgr? Instance
-    {
-        get => IsLive(s_instance, World.CurrentOrNull) ? s_instance : null;
-        private set => s_instance = value;
-    }
+    public static SkinModeMgr? Instance => s_instance.Current;
 
     /// <summary>Parent of the preview models: one direct child per skin, named after its entry.</summary>
     public Transform? skinHolder;
@@ -25,13 +22,8 @@ public sealed class SkinModeMgr : Component
 
     protected override void Awake()
     {
-        // Checked against this component's own world: it may be created outside a running frame.
-        if (IsLive(s_instance, World) && s_instance != this)
-        {
-            World.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
+        // The slot of this component's own world: it may be created outside a running frame.
+        if (!s_instance.TryClaim(this)) World.Destroy(gameObject);
     }
 
     public void LoadSkin(string skinname, int idx)
@@ -43,7 +35,4 @@ public sealed class SkinModeMgr : Component
             currentSkinIndex = idx;
         }
     }
-
-    private static bool IsLive(SkinModeMgr? candidate, World? world) =>
-        candidate != null && candidate.IsAlive && world != null && candidate.World == world;
 }

@@ -7,7 +7,7 @@ public class GameSoundsTests
     private static readonly GameSounds Sounds = new();
 
     [Fact]
-    public void Every_sound_is_audible_mono_and_within_full_scale()
+    public void Every_sound_is_audible_mono_within_full_scale_and_every_effect_starts_and_ends_at_rest()
     {
         Assert.Equal(14, Sounds.All.Count);
         foreach (var clip in Sounds.All)
@@ -21,7 +21,11 @@ public class GameSoundsTests
                 peak = MathF.Max(peak, MathF.Abs(x));
             }
             Assert.True(peak > 0.3f, $"{clip.name} is too quiet");
-            if (!clip.loop) Assert.InRange(clip.length, 0.02f, 2f);
+            if (clip.loop) continue;
+            Assert.InRange(clip.length, 0.02f, 2f);
+            // An effect that does not start and end at rest clicks as it starts or stops.
+            Assert.True(MathF.Abs(clip.Data[0]) < 0.05f, $"{clip.name} starts with a click");
+            Assert.True(MathF.Abs(clip.Data[^1]) < 0.01f, $"{clip.name} is cut off before it fades");
         }
     }
 

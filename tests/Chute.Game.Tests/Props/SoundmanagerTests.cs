@@ -1,5 +1,6 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
+using Chute.Game.Core;
 using Chute.Game.Props;
 using Chute.Game.Scenes;
 
@@ -64,24 +65,77 @@ public class SoundmanagerTests
         Assert.True(music.isPlaying, "the race music goes on under the menu");
     }
 
+    /// <summary>A sound device that only remembers the volume each voice was last given.</summary>
+    private sealed class VolumeBackend : IAudioBackend
+    {
+        private int _next;
+        public Dictionary<int, (string Clip, float Volume)> Voices { get; } = [];
+        public bool HasDevice => true;
+        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            Voices[++_next] = (clip.name, volume);
+            return _next;
+        }
+        public void Stop(int voice) => Voices.Remove(voice);
+        public bool IsPlaying(int voice) => Voices.ContainsKey(voice);
+        public void SetVolume(int voice, float volume) => Voices[voice] = (Voices[voice].Clip, volume);
+        public void SetPitch(int voice, float pitch) { }
+        public float VolumeOf(string clip) => Voices.Values.Single(v => v.Clip == clip).Volume;
+    }
+
     [Fact]
-    public void Effects_play_once_on_the_effects_source_and_the_volumes_are_the_mixers_channels()
+    public void The_music_answers_the_mixers_music_channel_and_the_effects_its_effects_channel()
+    {
+        var device = new VolumeBackend();
+        using var world = TestWorld.Create();
+        world.Audio = device;
+        world.Scenes.AddToBuild(new SceneDefinition("Level 1", w => SoundAndEffects.PlaceSoundmanager(w)));
+        world.Scenes.LoadScene(0);
+        world.Step(TestWorld.Dt);
+        using var _ = world.MakeCurrent();
+        var sound = Soundmanager.Instance!;
+        float musicLevel = device.VolumeOf("Music");
+        sound.Play(SoundCue.CoinPickup);
+
+        sound.musicVolume = 0.25f;
+        world.Step(TestWorld.Dt);
+        Assert.Equal(musicLevel * 0.25f, device.VolumeOf("Music"), 5);
+        Assert.Equal(1f, device.VolumeOf("CoinPickup"), 5);
+
+        sound.effectsVolume = 0.5f;
+        sound.musicVolume = 2f;
+        world.Step(TestWorld.Dt);
+        Assert.Equal(musicLevel, device.VolumeOf("Music"), 5);
+        Assert.Equal(0.5f, device.VolumeOf("CoinPickup"), 5);
+        Assert.Equal(0.5f, world.AudioMixer.effectsVolume);
+    }
+
+    [Fact]
+    public void A_cue_plays_its_clip_once_a_frame_however_often_it_is_called_and_other_cues_sound_beside_it()
+    {
+        using var world = MenuThenScenes();
+        using var _ = world.MakeCurrent();
+
+        SoundCues.Play(world, SoundCue.CoinPickup);
+        SoundCues.Play(world, SoundCue.CoinPickup);
+        SoundCues.Play(world, SoundCue.BumperHit);
+        Assert.Equal(1, world.AudioPlays["CoinPickup"]);
+        Assert.Equal(1, world.AudioPlays["BumperBoing"]);
+
+        world.Step(TestWorld.Dt);
+        SoundCues.Play(world, SoundCue.CoinPickup);
+        Assert.Equal(2, world.AudioPlays["CoinPickup"]);
+    }
+
+    [Fact]
+    public void Every_cue_has_its_own_clip()
     {
         using var world = MenuThenScenes();
         using var _ = world.MakeCurrent();
         var sound = Soundmanager.Instance!;
-
-        sound.Playsound(sound.Coincollect);
-        Soundmanager.PlayOnce(s => s.HitObstacleSound);
-        sound.musicVolume = 0.25f;
-        sound.effectsVolume = 2f;
-
-        Assert.Equal(1, world.AudioPlays["CoinPickup"]);
-        Assert.Equal(1, world.AudioPlays["ObstacleCrash"]);
-        Assert.Equal(AudioChannel.Effects, sound.As!.channel);
-        Assert.Equal(AudioChannel.Music, sound.Background_As!.channel);
-        Assert.Equal(0.25f, world.AudioMixer.musicVolume);
-        Assert.Equal(1f, world.AudioMixer.effectsVolume);
+        var clips = Enum.GetValues<SoundCue>().Select(c => sound.ClipOf(c)?.name).ToList();
+        Assert.DoesNotContain(null, clips);
+        Assert.Equal(clips.Count, clips.Distinct().Count());
     }
 
     [Fact]
@@ -93,7 +147,7 @@ public class SoundmanagerTests
         using var world = TestWorld.Create();
         using var _ = world.MakeCurrent();
         Assert.Null(Soundmanager.Instance);
-        Soundmanager.PlayOnce(s => s.Coincollect);
+        SoundCues.Play(world, SoundCue.CoinPickup);
         Assert.Equal(0, world.AudioPlays.Total);
     }
 }

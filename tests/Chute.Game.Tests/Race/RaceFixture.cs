@@ -6,6 +6,7 @@ using Chute.Engine.Paths;
 using Chute.Engine.Physics;
 using Chute.Game.Content.Levels;
 using Chute.Game.Content.Skins;
+using Chute.Game.Props;
 using Chute.Game.Race;
 using Chute.Game.Rivals;
 using Chute.Game.Scenes;
@@ -24,8 +25,10 @@ public sealed class RaceFixture : IDisposable
     /// <param name="addToScene">Adds objects to the scene as it is built, so they are there on its first frame.</param>
     /// <param name="editLevel">Changes the level before the scene is built.</param>
     /// <param name="finishLine">False takes the finish trigger away, for rides longer than the slide's run to the line.</param>
+    /// <param name="bumpers">False switches the racers' bumpers off, so tests of one racer's ride are not bumped by
+    /// rivals riding their own lines past it; the contact tests switch them on.</param>
     public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
-        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true,
+        Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true, bool bumpers = false,
         int sceneIndex = 0, SkinModeTable? skins = null, Action<Transform>? buildSkins = null, int seed = 7)
     {
         Log = new MemoryLogSink();
@@ -41,6 +44,7 @@ public sealed class RaceFixture : IDisposable
         {
             LevelScene.Build(w, Level, skins, buildSkins);
             if (!finishLine) w.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
+            if (!bumpers) SwitchOffBumpers(w);
             addToScene?.Invoke(w);
         }));
         World.Scenes.LoadScene(sceneIndex);
@@ -49,6 +53,12 @@ public sealed class RaceFixture : IDisposable
         Player = Rider.GetComponent<Player>()!;
         Rivals = [.. Enumerable.Range(0, Level.racers.rivals.Count).Select(i => World.Find(RacerBuilder.RivalName(i))!.GetComponent<AIPathFollower>()!)];
         Scope = World.MakeCurrent();
+    }
+
+    private static void SwitchOffBumpers(World world)
+    {
+        foreach (var b in world.FindObjectsOfType<PlayerBumper>()) b.GetComponent<BoxCollider>()!.enabled = false;
+        foreach (var b in world.FindObjectsOfType<Bumper>()) b.GetComponent<BoxCollider>()!.enabled = false;
     }
 
     public World World { get; }
@@ -72,7 +82,7 @@ public sealed class RaceFixture : IDisposable
 
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
-    /// <summary>Starts the racer with the steering switched off, so a test's own <see cref="PathFollower.deviation"/> holds.</summary>
+    /// <summary>Starts the racer with the steering switched off, so a test's own <see cref="PathRider.deviation"/> holds.</summary>
     public PathFollower RideUnsteered()
     {
         Player.enabled = false;
@@ -114,7 +124,8 @@ public sealed class RaceFixture : IDisposable
                     startDistance = 10, deviation = deviation, MaxSpeed = maxSpeed, ejectionThresold = ejection, ejectionForce = 6,
                     tobogganWidth = width, flyingSpeed = 30, acclearionRate = 20,
                 },
-                rivals = [Rival(14, -0.5f), Rival(14, 0.5f), Rival(8, -0.55f), Rival(8, 0.55f), Rival(20, 0)],
+                // The back row starts clear of the player's back bumper, as the shipped levels' grids do.
+                rivals = [Rival(14, -0.5f), Rival(14, 0.5f), Rival(6, -0.55f), Rival(6, 0.55f), Rival(20, 0)],
             },
         };
     }

@@ -66,6 +66,27 @@ public class SteeringTests
     }
 
     [Fact]
+    public void Checking_a_press_against_the_buttons_allocates_nothing_for_player_or_rival()
+    {
+        using var race = new RaceFixture();
+        var canvas = race.World.FindObjectOfType<Canvas>()!;
+        UiFactory.CreateButton(canvas.transform, "Shop", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 300));
+        race.Step();
+        race.Press(640);
+        var rival = race.Rivals[0];
+        Assert.True(race.Player.IsPointerClickUi());
+        Assert.True(rival.IsPointerClickUi());
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(() =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                race.Player.IsPointerClickUi();
+                rival.IsPointerClickUi();
+            }
+        }));
+    }
+
+    [Fact]
     public void A_key_press_starts_the_race_and_a_held_key_steers_like_a_steady_drag()
     {
         using var race = new RaceFixture();

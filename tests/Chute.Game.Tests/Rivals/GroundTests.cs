@@ -31,6 +31,7 @@ public class GroundTests
         race.Step(12);
         Assert.True(panel.appearedAtRealTime > 0);
         Assert.Contains(race.World.Vibration.Count, new[] { 2, 3 });
+        Assert.Equal(1, race.World.AudioPlays["FailSting"]);
     }
 
     [Fact]

@@ -45,6 +45,13 @@ public class LevelFileTests
     [InlineData("\"name\": \"t\",", "\"name\": \"t\", \"speedy\": true,", "is not a valid level")]
     [InlineData("[0, 9, 10]", "[0, 10, 0]", "marker 1 repeats the marker before it")]
     [InlineData("{\"startDistance\": 1}, {\"startDistance\": 1} ]", "{\"startDistance\": 1} ]", "racers.rivals must hold 5 rivals, found 4")]
+    [InlineData("\"racers\"", "\"hazards\": [ {\"kind\": \"ramp\", \"distance\": 5}, {\"kind\": \"rmp\", \"distance\": 5} ], \"racers\"", "hazards[1].kind 'rmp' is not one of ramp, noFly")]
+    [InlineData("\"racers\"", "\"hazards\": [ {\"kind\": \"obstacle\", \"distance\": 90} ], \"racers\"", "hazards[0].distance 90 lies past the end of the slide")]
+    [InlineData("\"racers\"", "\"hazards\": [ {\"kind\": \"noFly\", \"distance\": 2, \"length\": 4} ], \"racers\"", "hazards[0].length must lie in 10")]
+    [InlineData("\"racers\"", "\"hazards\": [ {\"kind\": \"ramp\", \"distance\": 2, \"lane\": 1.2} ], \"racers\"", "hazards[0].lane must lie in -1 … 1")]
+    [InlineData("\"racers\"", "\"coins\": [ {\"shape\": \"arc\", \"distance\": 2, \"count\": 2} ], \"racers\"", "coins[0] is an arc without a toLane")]
+    [InlineData("\"racers\"", "\"coins\": [ {\"distance\": 2, \"count\": 9, \"spacing\": 3} ], \"racers\"", "coins[0] runs past the end of the slide")]
+    [InlineData("\"racers\"", "\"props\": [ {\"kind\": \"windmill\", \"distance\": 2, \"offset\": 3} ], \"racers\"", "props[0].offset must keep the prop")]
     public void A_bad_level_gives_one_message_naming_the_file_and_the_problem(string find, string replace, string problem)
     {
         string json = Valid.Replace(find, replace);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Chute.Game.Content.Levels;
@@ -22,9 +21,9 @@ public sealed class LevelFile
     public FinishSection finish { get; set; } = new();
     public RacerStarts racers { get; set; } = new();
     public LevelLook look { get; set; } = new();
-    public List<JsonElement> hazards { get; set; } = [];
-    public List<JsonElement> coins { get; set; } = [];
-    public List<JsonElement> props { get; set; } = [];
+    public List<HazardEntry> hazards { get; set; } = [];
+    public List<CoinEntry> coins { get; set; } = [];
+    public List<PropEntry> props { get; set; } = [];
 
     /// <summary>The file this level came from (set by the loader).</summary>
     [JsonIgnore]
@@ -91,6 +90,70 @@ public sealed class LevelLook
     public string ground { get; set; } = "#6DBB5A";
     public string trackColor { get; set; } = "#2FA8FF";
     public string stripeColor { get; set; } = "#FFFFFF";
+}
+
+/// <summary>
+/// One hazard on the slide, placed by its distance along the race curve and its lane across the slide (the racers'
+/// <c>deviation</c>, −1 at the left rim, +1 at the right rim).
+/// </summary>
+public sealed class HazardEntry
+{
+    public const string Ramp = "ramp";
+    public const string NoFly = "noFly";
+    public const string Obstacle = "obstacle";
+    public const string RoadBlocker = "roadBlocker";
+    public const string RoadObstacle = "roadObstacle";
+    public const string Tunnel = "tunnel";
+
+    public static readonly string[] Kinds = [Ramp, NoFly, Obstacle, RoadBlocker, RoadObstacle, Tunnel];
+
+    public string kind { get; set; } = "";
+    public float distance { get; set; }
+    public float lane { get; set; }
+
+    /// <summary>No-fly zones and tunnels: how far they run along the slide.</summary>
+    public float length { get; set; }
+
+    /// <summary>Ramps: whether the player's racer and the rivals take off from it.</summary>
+    public bool player { get; set; } = true;
+    public bool ai { get; set; } = true;
+
+    /// <summary>Road blockers: "Left", "Center" or "Right" (a centre blocker does not break when a rival pushes it).</summary>
+    public string side { get; set; } = "Center";
+}
+
+/// <summary>
+/// Coins along the slide: a row at one lane, or an arc that sweeps from <see cref="lane"/> to <see cref="toLane"/>
+/// (up a wall, say), <see cref="count"/> coins <see cref="spacing"/> apart, <see cref="height"/> above the surface.
+/// </summary>
+public sealed class CoinEntry
+{
+    public const string Row = "row";
+    public const string Arc = "arc";
+
+    public string shape { get; set; } = Row;
+    public float distance { get; set; }
+    public float lane { get; set; }
+    public float? toLane { get; set; }
+    public int count { get; set; } = 5;
+    public float spacing { get; set; } = 6f;
+    public float height { get; set; } = 1f;
+}
+
+/// <summary>A moving prop beside the slide: a rolling stone, a turning windmill or a swinging gate.</summary>
+public sealed class PropEntry
+{
+    public const string RollingStone = "rollingStone";
+    public const string Windmill = "windmill";
+    public const string Gate = "gate";
+
+    public static readonly string[] Kinds = [RollingStone, Windmill, Gate];
+
+    public string kind { get; set; } = "";
+    public float distance { get; set; }
+
+    /// <summary>Sideways from the race curve, in world units (negative: left); props stand clear of the slide.</summary>
+    public float offset { get; set; }
 }
 
 /// <summary>A level file that cannot be used, with the file and the problem in one line.</summary>

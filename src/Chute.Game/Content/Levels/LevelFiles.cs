@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Numerics;
 
 namespace Chute.Game.Content.Levels;
 
@@ -7,12 +7,14 @@ public static class LevelFiles
 {
     public const int Racers = 6;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+    private static readonly JsonContentReader<LevelFile> Reader = new(
+        "level",
+        (source, problem) => new LevelFormatException(source, problem),
+        (level, source) =>
+        {
+            level.SourceName = source;
+            Validate(level, source);
+        });
 
     /// <summary>The folder the game ships its levels in.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -23,37 +25,9 @@ public static class LevelFiles
             ? Directory.GetFiles(folder, "*.json").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToArray()
             : [];
 
-    public static LevelFile Load(string path)
-    {
-        string source = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(source, $"cannot be read ({e.Message})");
-        }
-        return Parse(text, source);
-    }
+    public static LevelFile Load(string path) => Reader.Load(path);
 
-    public static LevelFile Parse(string json, string source)
-    {
-        LevelFile? level;
-        try
-        {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(source, $"is not a valid level ({e.Message})");
-        }
-        if (level == null) throw new LevelFormatException(source, "is empty");
-        level.SourceName = source;
-        Validate(level, source);
-        return level;
-    }
+    public static LevelFile Parse(string json, string source) => Reader.Parse(json, source);
 
     private static void Validate(LevelFile level, string source)
     {
@@ -89,6 +63,71 @@ public static class LevelFiles
             catch (FormatException) { Fail($"{field} '{hex}' is not a colour like #RRGGBB"); }
         }
         if (!(level.look.fogEnd > level.look.fogStart)) Fail("look.fogEnd must lie beyond look.fogStart");
+
+        // The curve through the markers is at least as long as the chords between them.
+        float length = 0;
+        for (int i = 1; i < markers.Count; i++) length += Vector3.Distance(markers[i], markers[i - 1]);
+        for (int i = 0; i < level.hazards.Count; i++) CheckHazard(level.hazards[i], $"hazards[{i}]", length, Fail);
+        for (int i = 0; i < level.coins.Count; i++) CheckCoins(level.coins[i], $"coins[{i}]", length, Fail);
+        for (int i = 0; i < level.props.Count; i++) CheckProp(level.props[i], $"props[{i}]", length, Fail);
+    }
+
+    public const float MinZoneLength = 10f;
+    public const float MaxZoneLength = 120f;
+    public const int MaxCoinsInEntry = 40;
+    public const float MaxCoinHeight = 8f;
+
+    /// <summary>Props stand beside the slide, never on it.</summary>
+    public const float MinPropOffset = 9f;
+
+    private static readonly string[] BlockerSides = ["Left", "Center", "Right"];
+
+    private static void CheckHazard(HazardEntry? h, string field, float length, Action<string> fail)
+    {
+        if (h == null) { fail($"{field} is empty"); return; }
+        if (Array.IndexOf(HazardEntry.Kinds, h.kind) < 0) fail($"{field}.kind '{h.kind}' is not one of {string.Join(", ", HazardEntry.Kinds)}");
+        CheckAlong(h.distance, field, length, fail);
+        CheckLane(h.lane, $"{field}.lane", fail);
+        if (h.kind is HazardEntry.NoFly or HazardEntry.Tunnel)
+        {
+            if (!(h.length >= MinZoneLength && h.length <= MaxZoneLength)) fail($"{field}.length must lie in {MinZoneLength} … {MaxZoneLength}");
+            else if (h.distance + h.length > length) fail($"{field} runs past the end of the slide (about {length:0} long)");
+        }
+        if (h.kind == HazardEntry.RoadBlocker && Array.IndexOf(BlockerSides, h.side) < 0) fail($"{field}.side '{h.side}' is not one of Left, Center, Right");
+        if (h.kind == HazardEntry.Ramp && !h.player && !h.ai) fail($"{field} is a ramp that nobody can jump from");
+    }
+
+    private static void CheckCoins(CoinEntry? c, string field, float length, Action<string> fail)
+    {
+        if (c == null) { fail($"{field} is empty"); return; }
+        if (c.shape is not (CoinEntry.Row or CoinEntry.Arc)) fail($"{field}.shape '{c.shape}' is not one of row, arc");
+        if (c.count is < 1 or > MaxCoinsInEntry) fail($"{field}.count must lie in 1 … {MaxCoinsInEntry}");
+        if (!(c.spacing > 0) || !float.IsFinite(c.spacing)) fail($"{field}.spacing must be positive");
+        CheckAlong(c.distance, field, length, fail);
+        if (c.distance + (c.count - 1) * c.spacing > length) fail($"{field} runs past the end of the slide (about {length:0} long)");
+        CheckLane(c.lane, $"{field}.lane", fail);
+        if (c.toLane is { } to) CheckLane(to, $"{field}.toLane", fail);
+        else if (c.shape == CoinEntry.Arc) fail($"{field} is an arc without a toLane");
+        if (!(c.height >= 0 && c.height <= MaxCoinHeight)) fail($"{field}.height must lie in 0 … {MaxCoinHeight}");
+    }
+
+    private static void CheckProp(PropEntry? p, string field, float length, Action<string> fail)
+    {
+        if (p == null) { fail($"{field} is empty"); return; }
+        if (Array.IndexOf(PropEntry.Kinds, p.kind) < 0) fail($"{field}.kind '{p.kind}' is not one of {string.Join(", ", PropEntry.Kinds)}");
+        CheckAlong(p.distance, field, length, fail);
+        if (!(MathF.Abs(p.offset) >= MinPropOffset) || !float.IsFinite(p.offset)) fail($"{field}.offset must keep the prop at least {MinPropOffset} units beside the slide");
+    }
+
+    private static void CheckAlong(float distance, string field, float length, Action<string> fail)
+    {
+        if (!(distance >= 0) || !float.IsFinite(distance)) fail($"{field}.distance must be 0 or more");
+        else if (distance > length) fail($"{field}.distance {distance:0} lies past the end of the slide (about {length:0} long)");
+    }
+
+    private static void CheckLane(float lane, string field, Action<string> fail)
+    {
+        if (!(lane >= -1 && lane <= 1)) fail($"{field} must lie in -1 … 1");
     }
 
     private static void CheckPoints(List<float[]> points, string field, Action<string> fail)

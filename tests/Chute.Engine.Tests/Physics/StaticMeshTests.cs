@@ -1,0 +1,72 @@
+using System.Numerics;
+using Chute.Engine.Physics;
+
+namespace Chute.Engine.Tests.Physics;
+
+/// <summary>
+/// Static meshes are kept apart from the bodies that move (a world of their own, mirrored for dynamic bodies only while
+/// one exists): whatever dynamic bodies come and go, rays, kinematic movers and falling bodies meet the mesh where it is.
+/// </summary>
+public class StaticMeshTests
+{
+    private const float Dt = PhysicsScene.Step;
+
+    [Fact]
+    public void A_mesh_meets_rays_movers_and_falling_bodies_as_dynamic_bodies_come_and_go()
+    {
+        using var world = TestWorld.Create();
+        var floor = world.Floor(layer: 9);
+        var onFloor = floor.gameObject.AddComponent<ContactRecorder>();
+        var mover = world.Box("Mover", new Vector3(-8f, 0.4f, 0f), Vector3.One);
+        mover.Body(kinematic: true);
+        world.Step(2, Dt);
+        Assert.Equal(1, onFloor.Count("CollisionEnter"));
+
+        // A crate arrives after the mesh was built and lands on it; the mover keeps touching the floor throughout.
+        var crate = world.Box("Crate", new Vector3(3f, 3f, 3f), Vector3.One);
+        crate.Body();
+        for (int i = 0; i < 100; i++)
+        {
+            mover.transform.position += new Vector3(0.05f, 0f, 0f);
+            world.Step(Dt);
+        }
+        Assert.Equal(0.5f, crate.transform.position.Y, 1);
+        Assert.Equal(1, Calls(onFloor, "CollisionEnter:Mover"));
+        Assert.Equal(1, Calls(onFloor, "CollisionEnter:Crate"));
+
+        // The last dynamic body goes; the mesh is moved down by 2, away from the mover: rays and a later crate find it there.
+        world.Destroy(crate.gameObject);
+        world.Step(2, Dt);
+        Assert.Equal(0, Calls(onFloor, "CollisionExit:Mover"));
+        floor.transform.position = new Vector3(0f, -2f, 0f);
+        world.Step(Dt);
+        Assert.True(world.Physics.Raycast(new Vector3(1f, 5f, 1f), -Vector3.UnitY, 10f, 1 << 9, out var hit));
+        Assert.Equal(7f, hit.distance, 3);
+        Assert.Same(floor, hit.collider);
+        Assert.Equal(1, Calls(onFloor, "CollisionExit:Mover"));
+
+        var second = world.Box("Second", new Vector3(-3f, 1f, -3f), Vector3.One);
+        second.Body();
+        world.Step(100, Dt);
+        Assert.Equal(-1.5f, second.transform.position.Y, 1);
+    }
+
+    private static int Calls(ContactRecorder recorder, string call) => recorder.Calls.Count(c => c == call);
+
+    [Fact]
+    public void A_ray_takes_the_nearer_of_a_mesh_and_a_box_above_it()
+    {
+        using var world = TestWorld.Create();
+        world.Floor(layer: 9);
+        var box = world.Box("Box", new Vector3(0f, 1f, 0f), Vector3.One);
+        box.gameObject.layer = 9;
+        world.Step(Dt);
+
+        Assert.True(world.Physics.Raycast(new Vector3(0.1f, 5f, 0.1f), -Vector3.UnitY, 10f, 1 << 9, out var onBox));
+        Assert.Same(box, onBox.collider);
+        Assert.Equal(3.5f, onBox.distance, 3);
+        Assert.True(world.Physics.Raycast(new Vector3(4f, 5f, 4f), -Vector3.UnitY, 10f, 1 << 9, out var onFloor));
+        Assert.IsType<MeshCollider>(onFloor.collider);
+        Assert.Equal(5f, onFloor.distance, 3);
+    }
+}
