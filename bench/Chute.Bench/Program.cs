@@ -66,10 +66,20 @@ internal static class Harness
         b.Setup();
         try
         {
-            // Warm up (JIT tiers, caches) for at least 0.3 s.
-            var warm = Stopwatch.StartNew();
+            // Warm up (JIT tiers, caches) for at least 0.3 s, and on while the runs still get faster: the JIT's
+            // optimising tier compiles on a background thread, which a busy machine can hold back for seconds.
             int runsPerSample = 1;
-            while (warm.Elapsed.TotalSeconds < (quick ? 0.05 : 0.3)) b.Run();
+            if (quick) WarmFor(b, 0.05);
+            else
+            {
+                double last = WarmFor(b, 0.3);
+                for (int round = 0; round < 30; round++)
+                {
+                    double now = WarmFor(b, 0.15);
+                    if (now > last * 0.95) break;
+                    last = now;
+                }
+            }
 
             // Pick a sample size that takes about 10 ms.
             var probe = Stopwatch.StartNew();
@@ -97,6 +107,20 @@ internal static class Harness
         {
             b.Cleanup();
         }
+    }
+
+    /// <summary>Runs <paramref name="b"/> for about <paramref name="seconds"/>; the time per run.</summary>
+    private static double WarmFor(Benchmark b, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        int runs = 0;
+        do
+        {
+            b.Run();
+            runs++;
+        }
+        while (clock.Elapsed.TotalSeconds < seconds);
+        return clock.Elapsed.TotalSeconds / runs;
     }
 
     public static string Format(double ns) => ns switch
