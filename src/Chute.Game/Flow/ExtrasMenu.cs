@@ -48,6 +48,10 @@ public static class ExtrasMenu
         if (world.FindObjectOfType<ExtrasPanel>() is { } open) return open;
         if (world.FindObjectOfType<EventSystem>() == null) UiFactory.CreateEventSystem(world);
         var canvas = UiFactory.CreateCanvas(world, PanelName, sortingOrder: 50);
+        // Scaled by width and height alike, so the list stays large enough to read in a tall window.
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 0.5f;
         var root = canvas.transform;
         var panel = canvas.gameObject.AddComponent<ExtrasPanel>();
 
