@@ -5,6 +5,7 @@ using Chute.Engine.Rendering;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Events;
 using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
@@ -71,6 +72,9 @@ public static class ExtrasMenu
         var back = UiFactory.CreateButton(root, "Back", new Vector2(0.5f, 0.5f), new Vector2(0, top - 70f - entries.Count * rowHeight - 20f),
             new Vector2(420f, 80f), pill, "Back", new Color(0.35f, 0.38f, 0.48f));
         back.onClick.AddListener(panel.Close);
+        // The keys reach the list's buttons, and Esc closes it before anything below hears it.
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.onCancel.AddListener(panel.Close);
         return panel;
     }
 
