@@ -327,6 +327,76 @@ public static class HazardBuilder
 
     public const float CoinRadius = 0.55f;
 
+    /// <summary>
+    /// The level's moving props beside the slide, each on a mast from the ground up to the slide's height so that it
+    /// passes at the riders' eye level: a turning windmill, a swinging gate arm, a stone rolling to and fro on a deck.
+    /// They are scenery: nothing on them meets a racer.
+    /// </summary>
+    public static void BuildProps(World world, LevelFile level, VertexPath curve)
+    {
+        if (level.props.Count == 0) return;
+        var holder = world.CreateObject("Props");
+        var kit = new PropKit();
+        for (int i = 0; i < level.props.Count; i++)
+        {
+            var p = level.props[i];
+            var f = SlideMeshes.Frame(curve, p.distance);
+            var top = f.point + f.right * p.offset;
+            var o = holder.CreateChild($"{p.kind} {i}");
+            o.transform.SetPositionAndRotation(new Vector3(top.X, 0, top.Z), Transform.LookRotation(f.forward, Vector3.UnitY));
+            float height = MathF.Max(top.Y, 2f);
+            var mast = Show(o, "Mast", kit.Mast, kit.Pole, new Vector3(0, height * 0.5f, 0));
+            mast.transform.localScale = new Vector3(1, height, 1);
+            switch (p.kind)
+            {
+                case PropEntry.Windmill:
+                    var hub = o.CreateChild("Hub");
+                    hub.transform.localPosition = new Vector3(0, height + 3f, -0.8f);
+                    hub.AddComponent<Rotate>().speed = 60 + 15 * (i % 3);
+                    for (int b = 0; b < 4; b++)
+                        Show(hub, "Blade", kit.Blade, b % 2 == 0 ? kit.Sail : kit.SailDark, Vector3.Zero, new Vector3(0, 0, b * 90)).transform.localPosition =
+                            Vector3.Transform(new Vector3(0, 3.2f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -b * MathF.PI / 2));
+                    Show(o, "Cap", kit.Cap, kit.Pole, new Vector3(0, height + 3f, 0));
+                    break;
+                case PropEntry.Gate:
+                    var arm = o.CreateChild("Arm");
+                    arm.transform.localPosition = new Vector3(0, height + 0.5f, 0);
+                    var swing = arm.AddComponent<PingPongRotateX>();
+                    swing.minAngle = -40;
+                    swing.maxAngle = 40;
+                    Show(arm, "Bar", kit.Bar, kit.Sail, new Vector3(0, 3f, 0));
+                    Show(arm, "Flag", kit.Flag, kit.SailDark, new Vector3(0.9f, 5.3f, 0));
+                    break;
+                default:
+                    Show(o, "Deck", kit.Deck, kit.Pole, new Vector3(0, height, 0));
+                    var stone = o.CreateChild("Stone");
+                    stone.transform.position = o.transform.position + new Vector3(0, height + 1.6f, 0);
+                    var roll = stone.AddComponent<RollingStoneFollower>();
+                    roll.moveDistance = 3f;
+                    roll.speed = 1.2f;
+                    roll.rockRadius = 1.4f;
+                    Show(stone, "Boulder", kit.Stone, kit.Rock, Vector3.Zero);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Meshes and materials shared by every prop of a level.</summary>
+    private sealed class PropKit
+    {
+        public readonly Mesh Mast = MeshBuilder.Cylinder(0.45f, 1f, Color.White, 8, "Mast");
+        public readonly Mesh Blade = MeshBuilder.Box(new Vector3(1.1f, 5.4f, 0.2f), Color.White, "Blade");
+        public readonly Mesh Cap = MeshBuilder.Box(new Vector3(1.4f, 1.4f, 2f), Color.White, "WindmillCap");
+        public readonly Mesh Bar = MeshBuilder.Box(new Vector3(0.35f, 6f, 0.35f), Color.White, "GateBar");
+        public readonly Mesh Flag = MeshBuilder.Box(new Vector3(1.8f, 1.2f, 0.1f), Color.White, "GateFlag");
+        public readonly Mesh Deck = MeshBuilder.Box(new Vector3(8.5f, 0.4f, 3.5f), Color.White, "StoneDeck");
+        public readonly Mesh Stone = MeshBuilder.Sphere(1.4f, Color.White, 9, 6, "Stone");
+        public readonly Material Pole = new(new Color(0.85f, 0.85f, 0.9f));
+        public readonly Material Sail = new(new Color(1f, 0.97f, 0.9f));
+        public readonly Material SailDark = new(new Color(0.95f, 0.35f, 0.3f));
+        public readonly Material Rock = new(new Color(0.55f, 0.5f, 0.48f));
+    }
+
     /// <summary>Meshes and materials shared by every hazard of a level.</summary>
     private sealed class HazardKit
     {

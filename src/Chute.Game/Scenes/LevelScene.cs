@@ -62,6 +62,7 @@ public static class LevelScene
 
         HazardBuilder.BuildHazards(world, level, curve, profile);
         HazardBuilder.BuildCoins(world, level, curve, profile);
+        HazardBuilder.BuildProps(world, level, curve);
 
         var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
         HazardBuilder.AddBumpers(player);
