@@ -40,6 +40,9 @@ internal sealed record LaunchOptions
 
     /// <summary>Info lines on the console too (they always go to the log file).</summary>
     public bool Verbose { get; init; }
+
+    /// <summary>A menu to open over the race as soon as it is built ("pause" or "settings"), for screenshots.</summary>
+    public string? OpenMenu { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>True when the run ends by itself (after a frame count or a time).</summary>
@@ -82,6 +85,7 @@ internal static class CommandLine
           --height H           window height in pixels (default 720)
           --fullscreen         fill the screen
           --msaa on|off|auto   smooth polygon edges (default auto: on with a GPU, off on a software renderer)
+          --open pause|settings  open the pause menu (or the settings over it) as the race scene starts
           --debug              allow the developer panels (the level-jump panel)
           --verbose            print info lines on the console too (they always go to chute.log)
           --help               show this help
@@ -186,6 +190,10 @@ internal static class CommandLine
                         o = o with { CameraOffset = new System.Numerics.Vector3(v[0], v[1], v[2]) };
                     else error = $"--camera-offset expects three numbers like 0,7,-10, not '{value}'";
                     break;
+                case "--open":
+                    if (value is "pause" or "settings") o = o with { OpenMenu = value };
+                    else error = $"--open expects pause or settings, not '{value}'";
+                    break;
                 case "--msaa":
                     if (value is "on" or "off" or "auto") o = o with { Msaa = value == "auto" ? null : value == "on" };
                     else error = $"--msaa expects on, off or auto, not '{value}'";
@@ -221,7 +229,7 @@ internal static class CommandLine
     };
 
     private static bool TakesValue(string name) => name is "--scene" or "--level" or "--seconds" or "--frames" or "--seed"
-        or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset" or "--msaa";
+        or "--report" or "--screenshot" or "--profile" or "--width" or "--height" or "--lane" or "--camera-offset" or "--msaa" or "--open";
 
     private static bool TryInt(string text, int min, int max, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;

@@ -5,6 +5,7 @@ using Chute.Engine.Cameras;
 using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Engine.Persistence;
+using Chute.Game.Core;
 using Chute.Game.Flow;
 using Chute.Game.Scenes;
 
@@ -66,6 +67,8 @@ internal static class DesktopApp
         int seed = options.Seed ?? Environment.TickCount;
         using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs, DebugMode = options.Debug });
         GameScenes.Register(world);
+        options = ApplySettings(world, options);
+        if (options.OpenMenu is { } menu) OpenMenuOnLoad(world, menu);
         if (options.CameraOffset is { } offset)
         {
             // Each race scene's camera starts from the asked-for offset (its own framings still ease it later).
@@ -106,6 +109,31 @@ internal static class DesktopApp
             }
         }
         return exit;
+    }
+
+    /// <summary>
+    /// Reads the player's settings into the world; --fullscreen and --msaa override them for this run without being
+    /// stored. The window opens with the smooth edges that result (none chosen: the window decides from the GPU).
+    /// </summary>
+    internal static LaunchOptions ApplySettings(World world, LaunchOptions options)
+    {
+        var settings = GameSettings.Of(world);
+        if (options.Fullscreen) settings.ForceFullscreen(true);
+        if (options.Msaa is { } smooth) settings.ForceSmoothEdges(smooth);
+        return options with { Msaa = settings.smoothEdges, Fullscreen = settings.fullscreen };
+    }
+
+    /// <summary>Opens the pause menu (and the settings popup over it) in the first scene that has one.</summary>
+    private static void OpenMenuOnLoad(World world, string menu)
+    {
+        void Open(Scene _)
+        {
+            if (world.FindObjectOfType<PauseMenu>() is not { } pause) return;
+            world.Scenes.sceneLoaded -= Open;
+            pause.Pause();
+            if (menu == "settings") pause.OpenSettings();
+        }
+        world.Scenes.sceneLoaded += Open;
     }
 
     private static int Refuse(string error)

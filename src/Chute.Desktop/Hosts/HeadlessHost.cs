@@ -17,7 +17,7 @@ internal static class HeadlessHost
         int frames = 0;
         if (options.Autoplay) world.InputSource = new AutoPilot(null, world.Seed) { holdLane = options.Lane };
         // Count time from the frame number so a long run does not drift from summing 1/60.
-        while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9)
+        while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9 && !world.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
             world.Step(FrameSeconds);

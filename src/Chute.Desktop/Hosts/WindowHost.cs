@@ -48,7 +48,7 @@ internal static class WindowHost
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
-            if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            world.Display.smoothEdgesNow = smooth;
             return Loop(world, options) with { SmoothEdges = smooth };
         }
         finally
@@ -95,9 +95,11 @@ internal static class WindowHost
         int frames = 0;
         double elapsed = 0;
         long previousStart = 0;
+        var display = new WindowDisplay();
 
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
         {
+            display.Apply(world);
             long start = Stopwatch.GetTimestamp();
             double dt = frames == 0 ? 1.0 / 60.0 : Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
             previousStart = start;
@@ -121,7 +123,9 @@ internal static class WindowHost
                 }
                 break;
             }
-            Pace(world.Time.targetFrameRate, start);
+            if (world.QuitRequested) break;
+            display.Apply(world);
+            Pace(WindowDisplay.FrameRate(world), start);
         }
         return new RunOutcome(0, frames, elapsed, times) { Render = counts, FirstFrameSeconds = firstFrame };
     }

@@ -7,7 +7,7 @@ namespace Chute.Desktop.Platform;
 /// <summary>
 /// The window's input, written into the world's input state each frame: the left mouse button as the primary
 /// pointer, mouse movement as the "Mouse X" axis, the game's keys, keys and a gamepad's left stick as steering,
-/// typed characters, and the window's size.
+/// typed characters, the d-pad and face buttons as keys, whether the window has the focus, and the window's size.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -25,8 +25,18 @@ internal sealed class RaylibInput : IInputSource
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.A, KeyboardKey.A), (Key.D, KeyboardKey.D), (Key.W, KeyboardKey.W), (Key.S, KeyboardKey.S),
         (Key.R, KeyboardKey.R), (Key.P, KeyboardKey.P), (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2),
-        (Key.F3, KeyboardKey.F3), (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.F3, KeyboardKey.F3), (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.F11, KeyboardKey.F11),
     ];
+
+    private static readonly (Key key, GamepadButton raylib)[] PadMap =
+    [
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+    ];
+
+    // A window that never had the focus (a display without a window manager) is not "switched away from".
+    private bool _everFocused;
 
     private readonly StringBuilder _typed = new();
 
@@ -38,6 +48,11 @@ internal sealed class RaylibInput : IInputSource
         input.MouseX = Raylib.GetMouseDelta().X * MouseXPerPixel;
 
         foreach (var (key, raylib) in KeyMap) input.SetKey(key, Raylib.IsKeyDown(raylib));
+        bool pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var (key, raylib) in PadMap) input.SetKey(key, pad && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+        bool focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        input.SetWindowFocused(focused || !_everFocused);
 
         bool anyPressed = false;
         while (Raylib.GetKeyPressed() != 0) anyPressed = true;

@@ -24,11 +24,18 @@ public sealed class CameraSystem
     /// <summary>The camera to drive; null drives the scene's first enabled <see cref="Camera"/>.</summary>
     public Camera? OutputCamera { get; set; }
 
-    /// <summary>The strength of motion blur to draw: the strongest enabled <see cref="MotionBlur"/>, 0 when none is on.</summary>
+    /// <summary>The player's choice: false keeps every camera shake still whatever its gain.</summary>
+    public bool shakeEnabled { get; set; } = true;
+
+    /// <summary>The player's choice: false draws no motion blur (nor its speed lines) whatever the effects ask.</summary>
+    public bool motionBlurEnabled { get; set; } = true;
+
+    /// <summary>The strength of motion blur to draw: the strongest enabled <see cref="MotionBlur"/>, 0 when none is on or the player turned it off.</summary>
     public float MotionBlurIntensity
     {
         get
         {
+            if (!motionBlurEnabled) return 0f;
             float strongest = 0f;
             foreach (var blur in _motionBlurs)
                 if (blur.IsAlive && blur.isActiveAndEnabled) strongest = MathF.Max(strongest, Mathf.Clamp01(blur.intensity));

@@ -36,7 +36,7 @@ public sealed class NoiseStage : Component
         _phase += MathF.Max(0f, deltaTime) * frequency * m_FrequencyGain;
         // Wrap well inside float precision; the lattice repeats every 256 units, so the wrap is seamless.
         if (_phase >= 256f) _phase -= 256f;
-        float gain = m_AmplitudeGain;
+        float gain = World.Cameras.shakeEnabled ? m_AmplitudeGain : 0f;
         if (gain == 0f) return;
 
         var move = new Vector3(Channel(0), Channel(1), Channel(2)) * positionAmplitude * gain;

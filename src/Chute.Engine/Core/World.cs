@@ -65,6 +65,9 @@ public sealed class World : IDisposable
     public UiSystem UI { get; }
     public RenderSettings RenderSettings { get; }
 
+    /// <summary>The window's fullscreen, vsync, frame-rate cap and smooth edges, as the player chose them.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>This frame's screen labels and boxes, drawn by the window after the scene.</summary>
     public ImmediateGui Gui { get; }
 
@@ -95,6 +98,11 @@ public sealed class World : IDisposable
     public bool DebugMode { get; }
 
     public bool IsDisposed { get; private set; }
+
+    /// <summary>The game asked to close (its quit button); the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Makes this the current world on this thread until the returned scope is disposed.</summary>
     public CurrentScope MakeCurrent() => new(this);

@@ -24,6 +24,16 @@ public enum Key
     F3,
     Tab,
     Backspace,
+    F11,
+
+    /// <summary>A gamepad's d-pad, its bottom face button (A on most pads), its right face button (B) and Start.</summary>
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadA,
+    PadB,
+    PadStart,
     Count,
 }
 
@@ -46,6 +56,7 @@ public sealed class InputState
     private readonly bool[] _down = new bool[(int)Key.Count];
     private readonly bool[] _up = new bool[(int)Key.Count];
     private bool _pointerHeld;
+    private bool _windowFocused = true;
 
     public bool PointerPressed { get; private set; }
     public bool PointerHeld => _pointerHeld;
@@ -70,11 +81,18 @@ public sealed class InputState
     /// <summary>True once a UI element has taken this frame's pointer press (so the race does not start through a button).</summary>
     public bool PointerConsumed { get; set; }
 
+    /// <summary>Whether the game's window has the keyboard focus (always true without a window).</summary>
+    public bool WindowFocused => _windowFocused;
+
+    /// <summary>True in the frame the window lost the focus (the player switched away).</summary>
+    public bool FocusLost { get; private set; }
+
     internal void BeginFrame()
     {
         PointerPressed = false;
         PointerReleased = false;
         PointerConsumed = false;
+        FocusLost = false;
         MouseX = 0;
         AnyButtonPressed = false;
         TypedText = "";
@@ -101,6 +119,15 @@ public sealed class InputState
         if (!held && _held[k]) _up[k] = true;
         _held[k] = held;
     }
+
+    public void SetWindowFocused(bool focused)
+    {
+        if (!focused && _windowFocused) FocusLost = true;
+        _windowFocused = focused;
+    }
+
+    /// <summary>Takes this frame's press of <paramref name="key"/> from everything that reads input after the caller.</summary>
+    public void ConsumeKeyDown(Key key) => _down[(int)key] = false;
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
@@ -138,8 +165,12 @@ public sealed class ScriptedInput : IInputSource
     public void HoldKey(Key key) => _keys.Add(key);
     public void ReleaseKey(Key key) => _keys.Remove(key);
 
+    /// <summary>Whether the window has the focus (the player has not switched away).</summary>
+    public bool windowFocused { get; set; } = true;
+
     public void Poll(InputState input)
     {
+        input.SetWindowFocused(windowFocused);
         if (_click) input.SetPointer(true, _position);
         _click = false;
         input.SetPointer(_held, _position);

@@ -3,6 +3,7 @@ using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI.Drawing;
 using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Sprites;
 using Chute.Engine.UI.Widgets;
 
 namespace Chute.Engine.UI;
@@ -10,6 +11,7 @@ namespace Chute.Engine.UI;
 public sealed partial class UiSystem
 {
     private Vector2 _rayPoint;
+    private Sprite? _focusFrame;
     private List<RaycastResult>? _rayHits;
 
     private enum Pass
@@ -189,6 +191,26 @@ public sealed partial class UiSystem
                 break;
             }
         }
+        if (graphic == FocusedGraphic) EmitFocusFrame(graphic, screenRect, origin, rotation, in state);
+    }
+
+    /// <summary>A bright rounded frame just outside the focused element, drawn right above it.</summary>
+    private void EmitFocusFrame(Graphic graphic, Rect rect, Vector2 origin, float rotation, in Inherited state)
+    {
+        _focusFrame ??= SpriteFactory.RoundedFrame(64, 20, 10);
+        float grow = MathF.Max(4f, MathF.Min(rect.width, rect.height) * 0.06f);
+        var outer = new Rect(rect.x - grow, rect.y - grow, rect.width + 2 * grow, rect.height + 2 * grow);
+        var color = FocusFrameColor.WithAlpha(FocusFrameColor.a * state.alpha);
+        ref var cmd = ref Begin(UiDrawKind.Sprite, graphic, outer, origin, rotation, color, in state);
+        cmd.sprite = _focusFrame;
+        cmd.texture = _focusFrame.texture;
+        cmd.uv = _focusFrame.uv;
+        cmd.imageType = Image.Type.Sliced;
+        cmd.fillAmount = 1f;
+        cmd.fillCenter = false;
+        // Corners of a fixed size on screen, so the frame's line is as thick round a small button as a wide one.
+        float corner = MathF.Min(18f, MathF.Min(outer.width, outer.height) * 0.5f);
+        cmd.border = new Vector4(corner, corner, corner, corner);
     }
 
     private ref UiDrawCommand Begin(UiDrawKind kind, Graphic source, Rect rect, Vector2 pivot, float rotation, Color color, in Inherited state)

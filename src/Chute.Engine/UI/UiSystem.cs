@@ -1,7 +1,9 @@
 using System.Numerics;
 using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 using Chute.Engine.UI.Drawing;
 using Chute.Engine.UI.Events;
+using Chute.Engine.UI.Widgets;
 
 namespace Chute.Engine.UI;
 
@@ -16,6 +18,7 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<GraphicRaycaster> _raycasters = [];
     private readonly List<EventSystem> _eventSystems = [];
+    private readonly List<FocusScope> _focusScopes = [];
     private readonly List<RaycastResult> _canvasHits = [];
     private Canvas[] _sorted = new Canvas[8];
     private int _serial;
@@ -32,6 +35,12 @@ public sealed partial class UiSystem
     public EventSystem? eventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
 
     public UiDrawList DrawList { get; } = new();
+
+    /// <summary>The graphic of the element the keys act on; the draw list frames it. Null while the game has the keys.</summary>
+    public Graphic? FocusedGraphic { get; internal set; }
+
+    /// <summary>The colour of the frame around the focused element.</summary>
+    public Color FocusFrameColor { get; set; } = new(1f, 0.86f, 0.25f);
 
     internal int Register(Canvas canvas)
     {
@@ -54,6 +63,16 @@ public sealed partial class UiSystem
     }
 
     internal void Unregister(EventSystem system) => _eventSystems.Remove(system);
+
+    internal void Register(FocusScope scope)
+    {
+        if (!_focusScopes.Contains(scope)) _focusScopes.Add(scope);
+    }
+
+    internal void Unregister(FocusScope scope) => _focusScopes.Remove(scope);
+
+    /// <summary>The open panels that may take the keys, in no particular order.</summary>
+    internal List<FocusScope> FocusScopes => _focusScopes;
 
     /// <summary>The input stage: lay out for the window, then route the pointer.</summary>
     internal void ProcessInput()

@@ -3,13 +3,12 @@ using Chute.Engine.UI;
 
 namespace Chute.Game.Core;
 
-/// <summary>Shared preference key names and the start prompt's breathing fade.</summary>
+/// <summary>Two preference key names under their old home (the keys themselves live in <see cref="PrefKeys"/>) and the start prompt's breathing fade.</summary>
 public static class Constants
 {
-    public const string CurrentLevel = "CurrentLevel";
+    public const string CurrentLevel = PrefKeys.CurrentLevel;
 
-    /// <summary>Reserved: nothing reads or writes it yet.</summary>
-    public const string GamesPlayed = "GamesPlayed";
+    public const string GamesPlayed = PrefKeys.GamesPlayed;
 
     /// <summary>
     /// Fades the label's alpha to <paramref name="to"/> and back, forever. The tween's id is the label's object name,

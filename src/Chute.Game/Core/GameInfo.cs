@@ -4,4 +4,7 @@ namespace Chute.Game.Core;
 public static class GameInfo
 {
     public const string Title = "Chute Racers";
+
+    /// <summary>The title scene the pause menu's "Quit to menu" opens.</summary>
+    public const string MenuScene = "MainMenu";
 }

@@ -5,6 +5,7 @@ using Chute.Engine.Rendering;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Events;
 using Chute.Engine.UI.Sprites;
+using Chute.Engine.UI.Widgets;
 using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
@@ -12,11 +13,13 @@ namespace Chute.Game.Flow;
 /// <summary>
 /// The Extras list: the game's side modes, each a scene of its own. Only the scenes the registry knows are listed, so
 /// a mode shows up as soon as its scene is registered. Opening one remembers the scene the player came from, and
-/// <see cref="Return"/> (Esc or a back button in the mode) goes back there.
+/// <see cref="Return"/> (Esc or a back button in the mode) goes back there. <see cref="Open"/> shows the list over any
+/// scene (the pause menu and the splash use it); the "Extras" scene shows it on its own.
 /// </summary>
 public static class ExtrasMenu
 {
     public const string PanelName = "Extras";
+    public const string SceneName = "Extras";
 
     /// <summary>Every side mode by scene name, with the title the list shows, in list order.</summary>
     public static readonly (string scene, string title)[] Entries =
@@ -46,6 +49,10 @@ public static class ExtrasMenu
         if (world.FindObjectOfType<ExtrasPanel>() is { } open) return open;
         if (world.FindObjectOfType<EventSystem>() == null) UiFactory.CreateEventSystem(world);
         var canvas = UiFactory.CreateCanvas(world, PanelName, sortingOrder: 50);
+        // Scaled by width and height alike, so the list stays large enough to read in a tall window.
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 0.5f;
         var root = canvas.transform;
         var panel = canvas.gameObject.AddComponent<ExtrasPanel>();
 
@@ -71,6 +78,9 @@ public static class ExtrasMenu
         var back = UiFactory.CreateButton(root, "Back", new Vector2(0.5f, 0.5f), new Vector2(0, top - 70f - entries.Count * rowHeight - 20f),
             new Vector2(420f, 80f), pill, "Back", new Color(0.35f, 0.38f, 0.48f));
         back.onClick.AddListener(panel.Close);
+        // The keys reach the list's buttons, and Esc closes it before anything below hears it.
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.onCancel.AddListener(panel.Close);
         return panel;
     }
 
@@ -79,6 +89,8 @@ public static class ExtrasMenu
     {
         var from = world.Scenes.ActiveScene;
         s_returnScene.Set(world, (from.name, from.buildIndex));
+        // Chosen from a paused game: the mode itself runs at normal speed.
+        world.Time.timeScale = 1f;
         world.Scenes.LoadScene(scene);
     }
 
@@ -93,17 +105,29 @@ public static class ExtrasMenu
     }
 }
 
-/// <summary>The open Extras list; Esc closes it.</summary>
+/// <summary>The open Extras list; Esc or Back closes it.</summary>
 public sealed class ExtrasPanel : Component
 {
     public readonly List<string> entries = [];
+
+    /// <summary>What closing does instead of just hiding the list (the Extras scene leaves for the start scene).</summary>
+    public Action? onClose;
+
+    /// <summary>Raised when the list closes.</summary>
+    public event Action? Closed;
 
     protected override void Update()
     {
         if (World.Input.GetKeyDown(Key.Escape)) Close();
     }
 
-    public void Close() => World.Destroy(gameObject);
+    public void Close()
+    {
+        if (!IsAlive) return;
+        World.Destroy(gameObject);
+        Closed?.Invoke();
+        onClose?.Invoke();
+    }
 }
 
 /// <summary>In a side mode: Esc goes back to where the player came from.</summary>

@@ -241,6 +241,8 @@ public static partial class HudLayout
         var next = PayButton(root, "Next Button", new Vector2(0, -260), new Vector2(420, 130), Go, p, out var nextLabel);
         next.onClick.AddListener(panel.OnNextButtonPressed);
         panel.NextButton = next;
+        // The keys work the panel too; the doubled reward is the first choice when it is offered.
+        root.gameObject.AddComponent<FocusScope>().firstSelected = doubleButton;
         panel.rewardText = nextLabel;
         panel.rewardIcon = next.transform.Find("Coin")?.gameObject;
 

@@ -33,7 +33,7 @@ public sealed class LevelDebugControl : Component
     {
         if (levelInput == null) return;
         if (!int.TryParse(levelInput.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) return;
-        World.Prefs.SetInt(Constants.CurrentLevel, level);
+        World.Prefs.SetInt(PrefKeys.CurrentLevel, level);
         Singleton<LevelLoader>.Instance.LoadLevel();
     }
 

@@ -28,20 +28,20 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     public void LevelCompleted()
     {
         // Held at the top of the range: a counter that wrapped to a negative number would name no level.
-        World.Prefs.AddInt(Constants.CurrentLevel, 1);
+        World.Prefs.AddInt(PrefKeys.CurrentLevel, 1);
     }
 
     /// <summary>The build index of the level the counter points at.</summary>
     public int Actual_Level_Index()
     {
         var prefs = World.Prefs;
-        int c = prefs.GetInt(Constants.CurrentLevel);
+        int c = prefs.GetInt(PrefKeys.CurrentLevel);
         int n = World.Scenes.sceneCountInBuildSettings;
         if (c <= 0)
         {
             // 0 is a first launch; below it the counter names no level at all, and starts over like a first launch.
-            if (c < 0) Log.Warning($"The level counter \"{Constants.CurrentLevel}\" held {c}, which names no level; playing level 1.");
-            prefs.SetInt(Constants.CurrentLevel, 1);
+            if (c < 0) Log.Warning($"The level counter \"{PrefKeys.CurrentLevel}\" held {c}, which names no level; playing level 1.");
+            prefs.SetInt(PrefKeys.CurrentLevel, 1);
             return 1;
         }
         if (n == 2) return 1;
@@ -63,7 +63,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     {
         isInitScene = true;
         int index = World.Scenes.ActiveScene.buildIndex;
-        World.Prefs.SetInt(Constants.CurrentLevel, index);
+        World.Prefs.SetInt(PrefKeys.CurrentLevel, index);
         return index;
     }
 }

@@ -21,9 +21,10 @@ public sealed class PingPongRotateX : Component
     protected override void Start()
     {
         angleRange = maxAngle - minAngle;
-        phaseOffset = World.Random.Range(0f, 10f);
+        var random = SceneryRandom.Of(World);
+        phaseOffset = random.Range(0f, 10f);
         angle_y = transform.localEulerAngles.Y;
-        actualSpeed = baseSpeed + World.Random.Range(-speedVariance, speedVariance);
+        actualSpeed = baseSpeed + random.Range(-speedVariance, speedVariance);
     }
 
     protected override void Update()

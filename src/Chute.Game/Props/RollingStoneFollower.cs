@@ -15,7 +15,7 @@ public sealed class RollingStoneFollower : Component
     protected override void Start()
     {
         startPos = transform.position;
-        timeOffset = World.Random.Range(0f, 2f * MathF.PI);
+        timeOffset = SceneryRandom.Of(World).Range(0f, 2f * MathF.PI);
     }
 
     protected override void Update()

@@ -17,8 +17,12 @@ public static class GameScenes
         world.Scenes.AddNamed(MainMenuScene.Definition);
         world.Scenes.AddNamed(LoadingScene.Definition);
         world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
+        world.Scenes.AddNamed(SkinShopScene.Definition(() => SkinCatalogue.Default));
         world.Scenes.AddNamed(new SceneDefinition(CarTestScene.Name, CarTestScene.Build));
+        world.Scenes.AddNamed(new SceneDefinition(LaneRunScene.Name, LaneRunScene.Build));
         world.Scenes.AddNamed(ModuleTrackScene.Definition);
+        world.Scenes.AddNamed(RoadBuilderScene.Definition);
+        world.Scenes.AddNamed(ExtrasScene.Definition);
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))

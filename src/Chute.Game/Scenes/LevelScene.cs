@@ -57,6 +57,7 @@ public static class LevelScene
         TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
         ground.AddComponent<Ground>();
+        PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
@@ -185,5 +186,9 @@ public static class LevelScene
     }
 
     /// <summary>The canvas with its event system (the steering asks it whether a press landed on a button) and the HUD.</summary>
-    private static void BuildUiRoot(World world) => HudLayout.Build(world);
+    private static void BuildUiRoot(World world)
+    {
+        HudLayout.Build(world);
+        PauseLayout.Build(world);
+    }
 }

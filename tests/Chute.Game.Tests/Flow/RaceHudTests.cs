@@ -124,7 +124,7 @@ public class RaceHudTests
     }
 
     [Fact]
-    public void The_gear_opens_the_settings_popup_and_its_close_button_shuts_it()
+    public void The_gear_opens_the_settings_popup_and_its_back_button_shuts_it()
     {
         using var hud = new HudFixture();
         hud.StepSeconds(1f);
@@ -133,7 +133,8 @@ public class RaceHudTests
         Assert.Equal(ShopPopManager.SettingsId, popups.activePopupId);
         Assert.Equal(GameState.None, hud.Canvas.gameState);
 
-        hud.Tap(popups.activePopup!.transform.Find("Window")!.Find("Close Button")!.gameObject.GetComponent<Button>()!);
+        var settings = popups.activePopup!.GetComponent<SettingsPanel>()!;
+        hud.Tap(settings.closeButton!);
         Assert.Null(popups.activePopupId);
     }
 

@@ -12,7 +12,7 @@ namespace Chute.Engine.UI.Events;
 /// (a button, a slider …) is taken from the game: <see cref="InputState.PointerConsumed"/> is set for that frame,
 /// so the race does not start through a button. Only the first enabled event system of a world routes.
 /// </summary>
-public sealed class EventSystem : Component
+public sealed partial class EventSystem : Component
 {
     private readonly List<RaycastResult> _hits = [];
     private readonly List<RaycastResult> _queryHits = [];
@@ -81,6 +81,8 @@ public sealed class EventSystem : Component
 
         if (input.PointerReleased && !releaseFirst) Release(data, over);
         _wasHeld = input.PointerHeld;
+
+        Navigate(input);
     }
 
     private void Press(PointerEventData data, RaycastResult hit, InputState input)

@@ -28,6 +28,17 @@ public static partial class SpriteFactory
         return painter.ToSprite("rounded rect", new Vector4(b, b, b, b));
     }
 
+    /// <summary>The outline of a rounded rectangle, hollow inside, sliced at its corners (a focus frame).</summary>
+    public static Sprite RoundedFrame(int size = 64, float radius = 20, float thickness = 6, Color? color = null)
+    {
+        var c = new Vector2(size / 2f);
+        var half = new Vector2(size / 2f - 1 - thickness / 2f);
+        var painter = new SdfPainter(size, size);
+        painter.Fill(p => MathF.Abs(Sdf.RoundedBox(p, c, half, radius)) - thickness / 2f, color ?? Color.White);
+        float b = MathF.Min(MathF.Ceiling(radius + thickness) + 1, size / 2f - 1);
+        return painter.ToSprite("rounded frame", new Vector4(b, b, b, b));
+    }
+
     public static Sprite Circle(int diameter = 64, Color? color = null)
     {
         var c = new Vector2(diameter / 2f);

@@ -13,7 +13,8 @@ public sealed class Popup : Component
 /// <summary>
 /// Shows one popup at a time by identifier and closes the active one. Popups are objects below the manager that
 /// carry a <see cref="Popup"/> (found even while hidden), or ones registered from code. Showing a popup hides the
-/// one that was open and brings the new one to the front of its siblings.
+/// one that was open and brings the new one to the front of its siblings; a popup without a <see cref="FocusScope"/>
+/// gets one, so the keys reach its buttons and Esc closes it.
 /// </summary>
 public sealed class PopupManager : Component
 {
@@ -46,6 +47,8 @@ public sealed class PopupManager : Component
             return false;
         }
         if (activePopup != null && activePopup != popup) CloseActivePopup();
+        // Every popup is worked by the keys as well as the mouse; Esc closes it unless it says otherwise.
+        if (popup.GetComponent<FocusScope>() == null) popup.gameObject.AddComponent<FocusScope>().onCancel.AddListener(CloseActivePopup);
         popup.transform.SetAsLastSibling();
         popup.gameObject.SetActive(true);
         activePopup = popup;

@@ -31,6 +31,9 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     }
 
     public bool interactable { get; set; } = true;
+
+    /// <summary>Whether the keyboard's and gamepad's focus may stop here (a panel's backdrop says no).</summary>
+    public bool navigable { get; set; } = true;
     public Transition transition { get; set; } = Transition.ColorTint;
     public ColorBlock colors { get; set; } = ColorBlock.Default;
 

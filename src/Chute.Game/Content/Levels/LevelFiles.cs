@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Chute.Game.Content.Levels;
 
@@ -8,12 +7,14 @@ public static class LevelFiles
 {
     public const int Racers = 6;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
+    private static readonly JsonContentReader<LevelFile> Reader = new(
+        "level",
+        (source, problem) => new LevelFormatException(source, problem),
+        (level, source) =>
+        {
+            level.SourceName = source;
+            Validate(level, source);
+        });
 
     /// <summary>The folder the game ships its levels in.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");
@@ -24,37 +25,9 @@ public static class LevelFiles
             ? Directory.GetFiles(folder, "*.json").OrderBy(Path.GetFileName, StringComparer.Ordinal).ToArray()
             : [];
 
-    public static LevelFile Load(string path)
-    {
-        string source = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFormatException(source, $"cannot be read ({e.Message})");
-        }
-        return Parse(text, source);
-    }
+    public static LevelFile Load(string path) => Reader.Load(path);
 
-    public static LevelFile Parse(string json, string source)
-    {
-        LevelFile? level;
-        try
-        {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(source, $"is not a valid level ({e.Message})");
-        }
-        if (level == null) throw new LevelFormatException(source, "is empty");
-        level.SourceName = source;
-        Validate(level, source);
-        return level;
-    }
+    public static LevelFile Parse(string json, string source) => Reader.Parse(json, source);
 
     private static void Validate(LevelFile level, string source)
     {

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Chute.Game.Core;
 
 namespace Chute.Game.Content.Skins;
@@ -13,12 +11,8 @@ public static class SkinCatalogue
 {
     public const int CurrentVersion = 1;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    private static readonly JsonContentReader<CatalogueFile> Reader = new(
+        "skin catalogue", (source, problem) => new SkinCatalogueException(source, problem), Validate);
 
     private static readonly Lazy<SkinModeTable> Shipped = new(() => Load(DefaultPath));
 
@@ -31,35 +25,12 @@ public static class SkinCatalogue
     /// </summary>
     public static SkinModeTable Default => Shipped.Value;
 
-    public static SkinModeTable Load(string path)
-    {
-        string source = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SkinCatalogueException(source, $"cannot be read ({e.Message})");
-        }
-        return Parse(text, source);
-    }
+    public static SkinModeTable Load(string path) => ToTable(Reader.Load(path));
 
-    public static SkinModeTable Parse(string json, string source)
-    {
-        CatalogueFile? file;
-        try
-        {
-            file = JsonSerializer.Deserialize<CatalogueFile>(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new SkinCatalogueException(source, $"is not a valid skin catalogue ({e.Message})");
-        }
-        if (file == null) throw new SkinCatalogueException(source, "is empty");
-        Validate(file, source);
+    public static SkinModeTable Parse(string json, string source) => ToTable(Reader.Parse(json, source));
 
+    private static SkinModeTable ToTable(CatalogueFile file)
+    {
         var table = new SkinModeTable();
         foreach (var row in file.skins!)
         {
