@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Chute.Desktop.Tests.Support;
 
@@ -23,7 +24,7 @@ public sealed class XvfbDisplay : IDisposable
         if (xvfb == null) return;
         for (int n = 90; n < 190 && Display == null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClaimDisplay(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -70,6 +71,45 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> is free: no lock, or the lock of a server that is gone (a server killed
+    /// outright leaves its lock and socket behind; they are cleared here, as an X server does for a stale lock).
+    /// </summary>
+    private static bool ClaimDisplay(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            if (!int.TryParse(SafeRead(lockFile).Trim(), out int pid) || pid <= 0 || IsAlive(pid)) return false;
+            TryDelete(lockFile);
+            TryDelete(socket);
+            return !File.Exists(lockFile) && !File.Exists(socket);
+        }
+        return !File.Exists(socket);
+    }
+
+    private static string SafeRead(string path)
+    {
+        try { return File.ReadAllText(path); }
+        catch (IOException) { return ""; }
+        catch (UnauthorizedAccessException) { return ""; }
+    }
+
+    private static bool IsAlive(int pid) => Kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private const int NoSuchProcess = 3;    // ESRCH
+    private const int Terminate = 15;       // SIGTERM
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
     private static bool WaitForSocket(int n, Process server)
     {
         var clock = Stopwatch.StartNew();
@@ -85,6 +125,9 @@ public sealed class XvfbDisplay : IDisposable
     public void Dispose()
     {
         if (_server == null) return;
+        // Asked to stop, the server removes its lock and socket; killed outright it would leave them behind, and after
+        // enough runs no display number would be left free.
+        if (!_server.HasExited && Kill(_server.Id, Terminate) == 0) _server.WaitForExit(5000);
         if (!_server.HasExited)
         {
             _server.Kill();
