@@ -19,6 +19,7 @@ public static class GameScenes
         world.Scenes.AddNamed(new SceneDefinition(SkinGalleryScene.Name, SkinGalleryScene.Build));
         world.Scenes.AddNamed(SkinShopScene.Definition(() => SkinCatalogue.Default));
         world.Scenes.AddNamed(new SceneDefinition(CarTestScene.Name, CarTestScene.Build));
+        world.Scenes.AddNamed(new SceneDefinition(LaneRunScene.Name, LaneRunScene.Build));
         world.Scenes.AddNamed(ModuleTrackScene.Definition);
         world.Scenes.AddNamed(RoadBuilderScene.Definition);
 

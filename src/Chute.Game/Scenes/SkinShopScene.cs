@@ -78,6 +78,11 @@ public static class SkinShopScene
         rotator.eventSystem = events;
         BuildGrid(root, view, p);
 
+        // The keys reach every button: the focus starts on the first skin, and Esc closes the shop.
+        var scope = canvas.gameObject.AddComponent<FocusScope>();
+        scope.startIn = root.Find("Grid Panel");
+        scope.onCancel.AddListener(root.gameObject.GetComponent<ShopUiMgr>()!.ClsView);
+
         SoundAndEffects.PlaceSoundmanager(world);
     }
 

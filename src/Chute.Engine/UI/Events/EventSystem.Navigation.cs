@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Core;
 using Chute.Engine.Input;
 using Chute.Engine.UI.Widgets;
 
@@ -18,6 +19,8 @@ public sealed partial class EventSystem
     private readonly List<Selectable> _reachable = [];
     private readonly List<Selectable> _scratch = [];
     private FocusScope? _focusScope;
+    private SceneObject? _defaultPicked;
+    private bool _focusIsDefault;
 
     /// <summary>The panel that has the keys this frame, or null (the game has them).</summary>
     public FocusScope? activeFocusScope => _focusScope is { IsAlive: true } s ? s : null;
@@ -40,12 +43,13 @@ public sealed partial class EventSystem
             _selected = null;
         }
 
-        var current = CurrentIn(scope);
-        if (current == null)
-        {
-            current = scope.firstSelected != null && _reachable.Contains(scope.firstSelected) ? scope.firstSelected : _reachable[0];
-            _selected = current.gameObject;
-        }
+        var found = CurrentIn(scope);
+        // Until the player moves it, the focus follows the panel's default, which may show up a few frames late
+        // (a list built on its first frame, a button that pops in).
+        if (found == null) _focusIsDefault = true;
+        else if (_selected != _defaultPicked) _focusIsDefault = false;
+        var current = _focusIsDefault || found == null ? Default(scope) : found;
+        if (_focusIsDefault) _selected = _defaultPicked = current.gameObject;
 
         if (Pressed(input, Key.Tab)) current = Select(_reachable[(_reachable.IndexOf(current) + 1) % _reachable.Count]);
         bool left = Pressed(input, Key.Left) | Pressed(input, Key.PadLeft);
@@ -101,7 +105,7 @@ public sealed partial class EventSystem
     }
 
     // Walks by index: this runs every frame while a panel is open, and an enumerator over the children would allocate.
-    private static void Gather(Core.Transform t, List<Selectable> into)
+    private static void Gather(Transform t, List<Selectable> into)
     {
         if (!t.gameObject.activeSelf) return;
         t.gameObject.GetComponents(into);
@@ -126,6 +130,22 @@ public sealed partial class EventSystem
         return r.width >= 1f && r.height >= 1f && r.xMax > 0 && r.yMax > 0 && r.xMin < screen.X && r.yMin < screen.Y;
     }
 
+    private Selectable Default(FocusScope scope)
+    {
+        if (scope.firstSelected != null && _reachable.Contains(scope.firstSelected)) return scope.firstSelected;
+        if (scope.startIn != null)
+            for (int i = 0; i < _reachable.Count; i++)
+                if (IsBelow(_reachable[i].transform, scope.startIn)) return _reachable[i];
+        return _reachable[0];
+    }
+
+    private static bool IsBelow(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     private Selectable? CurrentIn(FocusScope scope)
     {
         var go = currentSelectedGameObject;
@@ -137,6 +157,7 @@ public sealed partial class EventSystem
 
     private Selectable Select(Selectable s)
     {
+        _focusIsDefault = false;
         _selected = s.gameObject;
         return s;
     }

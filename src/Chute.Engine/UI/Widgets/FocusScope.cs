@@ -17,6 +17,9 @@ public sealed class FocusScope : Component
     /// <summary>The button the focus starts on when the panel opens (the panel's default choice).</summary>
     public Selectable? firstSelected;
 
+    /// <summary>Without <see cref="firstSelected"/>: start on the first reachable element below this (a list made at run time).</summary>
+    public Transform? startIn;
+
     /// <summary>Esc or the pad's B while this panel has the keys (close it, go back).</summary>
     public UiEvent onCancel { get; } = new();
 

@@ -1,0 +1,28 @@
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+
+namespace Chute.Game.Props;
+
+/// <summary>
+/// Draws a road blocker whole while it stands (its own mesh, one draw) and shows its loose pieces once it has broken:
+/// a piece whose body has been let go by the blocker starts to show.
+/// </summary>
+public sealed class BlockerPieces : Component
+{
+    private bool _shown;
+
+    protected override void Update()
+    {
+        if (_shown) return;
+        foreach (var child in transform.Children)
+        {
+            if (child.gameObject.GetComponent<Rigidbody>() is not { isKinematic: false }) continue;
+            _shown = true;
+            break;
+        }
+        if (!_shown) return;
+        foreach (var child in transform.Children)
+            if (child.gameObject.GetComponent<MeshRenderer>() is { } piece) piece.enabled = true;
+    }
+}
