@@ -3,7 +3,7 @@ using Chute.Engine.Core;
 using Chute.Engine.Logging;
 using Chute.Engine.Rendering;
 using Raylib_cs;
-using Material = Chute.Engine.Rendering.Material;
+using Color = Chute.Engine.Rendering.Color;
 
 namespace Chute.Desktop.Rendering;
 
@@ -13,6 +13,12 @@ namespace Chute.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>Copies of one mesh drawn by one call: their poses and colours go up together as one uniform array.</summary>
+    public const int MaxInstances = 24;
+
+    // Per copy: the model matrix's four rows, the normal matrix's first three and the colour.
+    private const int VectorsPerInstance = 8;
+
     private const string VertexSource =
         """
         #version 330
@@ -21,10 +27,8 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexColor;
         in vec2 vertexTexCoord;     // x: 1 where the triangle is flat-shaded
 
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 baseColor;
+        uniform mat4 viewProjection;
+        uniform vec4 instances[192]; // MaxInstances × 8: model rows 0-3, normal rows 0-2, colour
         uniform int useVertexColor;
         uniform int unlit;
         uniform vec3 lightDir;      // the way the light travels
@@ -44,8 +48,13 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+            int at = gl_InstanceID * 8;
+            // The engine's row-vector matrices: a point times the rows gives its world position.
+            mat4 model = mat4(instances[at], instances[at + 1], instances[at + 2], instances[at + 3]);
+            mat3 normalMatrix = mat3(instances[at + 4].xyz, instances[at + 5].xyz, instances[at + 6].xyz);
+            vec4 baseColor = instances[at + 7];
             vec4 albedo = useVertexColor == 1 ? baseColor * vertexColor : baseColor;
-            vec3 worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 world = model * vec4(vertexPosition, 1.0);
             vec4 litColor;
             if (unlit == 1)
             {
@@ -54,18 +63,18 @@ internal sealed unsafe class LitShader : IDisposable
             }
             else
             {
-                vec3 n = normalize(mat3(matNormal) * vertexNormal);
+                vec3 n = normalize(normalMatrix * vertexNormal);
                 float diffuse = max(dot(n, -lightDir), 0.0);
                 // Faces turned up catch more of the sky than faces turned down.
                 vec3 sky = ambient * (0.8 + 0.2 * n.y);
                 litColor = vec4(albedo.rgb * (sky + lightColor * diffuse), albedo.a);
-                float d = distance(worldPos, cameraPos);
+                float d = distance(world.xyz, cameraPos);
                 fogAmount = fogOn == 1 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
             }
             flatColor = litColor;
             smoothColor = litColor;
             flatShaded = vertexTexCoord.x;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -91,7 +100,9 @@ internal sealed unsafe class LitShader : IDisposable
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.5f));
 
     private readonly Shader _shader;
-    private readonly int _mvp, _model, _normal, _baseColor, _useVertexColor, _unlit;
+    private readonly int _viewProjection, _instances, _useVertexColor, _unlit;
+    private readonly Vector4[] _instanceData = new Vector4[MaxInstances * VectorsPerInstance];
+    private int _instanceCount;
     private readonly int _lightDir, _lightColor, _ambient, _cameraPos, _fogOn, _fogColor, _fogRange;
 
     public LitShader(Log log)
@@ -99,10 +110,8 @@ internal sealed unsafe class LitShader : IDisposable
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             log.Error("The scene shader did not compile; meshes are drawn without lighting.");
-        _mvp = Location("mvp");
-        _model = Location("matModel");
-        _normal = Location("matNormal");
-        _baseColor = Location("baseColor");
+        _viewProjection = Location("viewProjection");
+        _instances = Location("instances");
         _useVertexColor = Location("useVertexColor");
         _unlit = Location("unlit");
         _lightDir = Location("lightDir");
@@ -134,24 +143,52 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_lightColor, lightColor);
         SetVec3(_ambient, new Vector3(rs.ambientLight.r, rs.ambientLight.g, rs.ambientLight.b));
         SetVec3(_cameraPos, view.Position);
+        Rlgl.SetUniformMatrix(_viewProjection, GlFrame.ToRaylib(view.ViewProjection));
         SetInt(_fogOn, rs.fog ? 1 : 0);
         SetVec3(_fogColor, new Vector3(rs.fogColor.r, rs.fogColor.g, rs.fogColor.b));
         var range = new Vector2(rs.fogStartDistance, rs.fogEndDistance);
         Rlgl.SetUniform(_fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
-    /// <summary>Sets one renderer's pose and look.</summary>
-    public void SetObject(in Matrix4x4 model, in Matrix4x4 viewProjection, Material material)
+    /// <summary>Sets what one group of copies shares: whether it is lit and reads vertex colours. Starts an empty group.</summary>
+    public void SetMaterial(bool unlit, bool useVertexColors)
     {
-        Rlgl.SetUniformMatrix(_mvp, GlFrame.ToRaylib(model * viewProjection));
-        Rlgl.SetUniformMatrix(_model, GlFrame.ToRaylib(model));
+        SetInt(_useVertexColor, useVertexColors ? 1 : 0);
+        SetInt(_unlit, unlit ? 1 : 0);
+        _instanceCount = 0;
+    }
+
+    /// <summary>Copies in the group so far; it is full at <see cref="MaxInstances"/>.</summary>
+    public int InstanceCount => _instanceCount;
+
+    /// <summary>Adds one copy: its pose and colour.</summary>
+    public void AddInstance(in Matrix4x4 model, Color color)
+    {
+        int at = _instanceCount++ * VectorsPerInstance;
+        var d = _instanceData;
+        d[at] = new Vector4(model.M11, model.M12, model.M13, model.M14);
+        d[at + 1] = new Vector4(model.M21, model.M22, model.M23, model.M24);
+        d[at + 2] = new Vector4(model.M31, model.M32, model.M33, model.M34);
+        d[at + 3] = new Vector4(model.M41, model.M42, model.M43, model.M44);
         // Normals take the inverse transpose, so a squashed object keeps its normals at right angles to its faces.
-        Matrix4x4 normal = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-        Rlgl.SetUniformMatrix(_normal, GlFrame.ToRaylib(normal));
-        var c = material.color.ToVector4();
-        Rlgl.SetUniform(_baseColor, &c, (int)ShaderUniformDataType.Vec4, 1);
-        SetInt(_useVertexColor, material.useVertexColors ? 1 : 0);
-        SetInt(_unlit, material.unlit ? 1 : 0);
+        var normal = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
+        d[at + 4] = new Vector4(normal.M11, normal.M12, normal.M13, 0f);
+        d[at + 5] = new Vector4(normal.M21, normal.M22, normal.M23, 0f);
+        d[at + 6] = new Vector4(normal.M31, normal.M32, normal.M33, 0f);
+        d[at + 7] = color.ToVector4();
+    }
+
+    /// <summary>Sends the group's copies up (one upload for all of them) and empties it.</summary>
+    public int UploadInstances()
+    {
+        int count = _instanceCount;
+        if (count > 0)
+        {
+            fixed (Vector4* data = _instanceData)
+                Rlgl.SetUniform(_instances, data, (int)ShaderUniformDataType.Vec4, count * VectorsPerInstance);
+        }
+        _instanceCount = 0;
+        return count;
     }
 
     public static void End() => Rlgl.DisableShader();

@@ -2,15 +2,30 @@ using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Raylib_cs;
+using Color = Chute.Engine.Rendering.Color;
+using Material = Chute.Engine.Rendering.Material;
 
 namespace Chute.Desktop.Rendering;
 
 /// <summary>
 /// Draws the active, enabled <see cref="MeshRenderer"/>s the frame's <see cref="SceneGather"/> found, with depth
-/// testing and the engine's back faces culled.
+/// testing and the engine's back faces culled. Renderers that show one mesh with the same kind of material (the
+/// racers' parts, the hills) are drawn together, up to <see cref="LitShader.MaxInstances"/> copies a call: each draw
+/// costs a software renderer about as much as a few hundred vertices. See-through renderers come last, one by one in
+/// scene order, over everything opaque.
 /// </summary>
 internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch batch, RenderCounter counter)
 {
+    /// <summary>Frames a group may stay empty before it is forgotten (its mesh may be gone).</summary>
+    private const int ForgetAfterFrames = 600;
+
+    private readonly Dictionary<(MeshCache.Entry, int), Group> _groups = [];
+    private readonly List<Group> _used = [];
+    private readonly List<(MeshCache.Entry, int)> _forget = [];
+    private readonly List<(MeshRenderer Renderer, MeshCache.Entry Gpu)> _seeThrough = [];
+    private int _frame;
+
+    /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
     public void Draw(World world, List<MeshRenderer> renderers, in CameraView view)
@@ -23,7 +38,12 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         shader.Begin(world, view);
         SetFrustum(view.ViewProjection);
 
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], view);
+        for (int i = 0; i < renderers.Count; i++) Gather(renderers[i], view);
+        for (int i = 0; i < _used.Count; i++) DrawGroup(_used[i]);
+        _used.Clear();
+        for (int i = 0; i < _seeThrough.Count; i++) DrawSeeThrough(_seeThrough[i].Renderer, _seeThrough[i].Gpu);
+        _seeThrough.Clear();
+        ForgetOldGroups();
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -33,8 +53,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         Rlgl.DisableDepthTest();
     }
 
-    // The view's side, top, bottom and near planes (a·p + d ≥ 0 inside), from the row-vector view-projection.
-    private readonly Vector4[] _planes = new Vector4[5];
+    // The view's side, top, bottom, near and far planes (a·p + d ≥ 0 inside), from the row-vector view-projection.
+    // Whatever lies wholly past the far plane would be clipped away, but only after the GPU had shaded its vertices.
+    private readonly Vector4[] _planes = new Vector4[6];
 
     private void SetFrustum(in Matrix4x4 m)
     {
@@ -47,6 +68,7 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         _planes[2] = c4 + c2;
         _planes[3] = c4 - c2;
         _planes[4] = c4 + c3;
+        _planes[5] = c4 - c3;
         for (int i = 0; i < _planes.Length; i++)
         {
             var p = _planes[i];
@@ -70,7 +92,7 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         return true;
     }
 
-    private void DrawRenderer(MeshRenderer renderer, in CameraView view)
+    private void Gather(MeshRenderer renderer, in CameraView view)
     {
         var mesh = renderer.mesh;
         if (mesh == null || mesh.vertices.Length == 0) return;
@@ -85,13 +107,77 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         }
         if (!InFrustum(mesh.bounds, model)) return;
 
-        shader.SetObject(model, view.ViewProjection, renderer.DrawnMaterial);
-        if (!Rlgl.EnableVertexArray(gpu.Gpu.VaoId)) return;
+        var material = renderer.DrawnMaterial;
+        if (material.color.a < 1f)
+        {
+            _seeThrough.Add((renderer, gpu));
+            return;
+        }
+        var key = (gpu, Flags(material));
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            group = new Group(gpu, material.unlit, material.useVertexColors);
+            _groups.Add(key, group);
+        }
+        if (group.Models.Count == 0) _used.Add(group);
+        group.Models.Add(model);
+        group.Colors.Add(material.color);
+        group.LastUsedFrame = _frame;
+    }
+
+    private static int Flags(Material material) => (material.unlit ? 1 : 0) | (material.useVertexColors ? 2 : 0);
+
+    private void DrawGroup(Group group)
+    {
+        shader.SetMaterial(group.Unlit, group.UseVertexColors);
+        for (int i = 0; i < group.Models.Count; i++)
+        {
+            shader.AddInstance(group.Models[i], group.Colors[i]);
+            if (shader.InstanceCount == LitShader.MaxInstances) Draw(group.Gpu);
+        }
+        Draw(group.Gpu);
+        group.Models.Clear();
+        group.Colors.Clear();
+    }
+
+    private void DrawSeeThrough(MeshRenderer renderer, MeshCache.Entry gpu)
+    {
+        var material = renderer.DrawnMaterial;
+        shader.SetMaterial(material.unlit, material.useVertexColors);
+        shader.AddInstance(renderer.transform.localToWorldMatrix, material.color);
+        Draw(gpu);
+    }
+
+    /// <summary>One draw call for the copies the shader holds.</summary>
+    private void Draw(MeshCache.Entry gpu)
+    {
+        int copies = shader.UploadInstances();
+        if (copies == 0 || !Rlgl.EnableVertexArray(gpu.Gpu.VaoId)) return;
         unsafe
         {
-            Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+            Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, copies);
         }
-        DrawnLastFrame++;
-        counter.Add(1, gpu.IndexCount / 3);
+        DrawnLastFrame += copies;
+        counter.Add(1, gpu.IndexCount / 3 * copies);
+    }
+
+    private void ForgetOldGroups()
+    {
+        if (++_frame % ForgetAfterFrames != 0) return;
+        foreach (var (key, group) in _groups)
+            if (_frame - group.LastUsedFrame > ForgetAfterFrames) _forget.Add(key);
+        for (int i = 0; i < _forget.Count; i++) _groups.Remove(_forget[i]);
+        _forget.Clear();
+    }
+
+    /// <summary>This frame's copies of one mesh with one kind of material.</summary>
+    private sealed class Group(MeshCache.Entry gpu, bool unlit, bool useVertexColors)
+    {
+        public readonly MeshCache.Entry Gpu = gpu;
+        public readonly bool Unlit = unlit;
+        public readonly bool UseVertexColors = useVertexColors;
+        public readonly List<Matrix4x4> Models = [];
+        public readonly List<Color> Colors = [];
+        public int LastUsedFrame;
     }
 }

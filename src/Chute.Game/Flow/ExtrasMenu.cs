@@ -13,11 +13,13 @@ namespace Chute.Game.Flow;
 /// <summary>
 /// The Extras list: the game's side modes, each a scene of its own. Only the scenes the registry knows are listed, so
 /// a mode shows up as soon as its scene is registered. Opening one remembers the scene the player came from, and
-/// <see cref="Return"/> (Esc or a back button in the mode) goes back there.
+/// <see cref="Return"/> (Esc or a back button in the mode) goes back there. <see cref="Open"/> shows the list over any
+/// scene (the pause menu and the splash use it); the "Extras" scene shows it on its own.
 /// </summary>
 public static class ExtrasMenu
 {
     public const string PanelName = "Extras";
+    public const string SceneName = "Extras";
 
     /// <summary>Every side mode by scene name, with the title the list shows, in list order.</summary>
     public static readonly (string scene, string title)[] Entries =
@@ -47,6 +49,10 @@ public static class ExtrasMenu
         if (world.FindObjectOfType<ExtrasPanel>() is { } open) return open;
         if (world.FindObjectOfType<EventSystem>() == null) UiFactory.CreateEventSystem(world);
         var canvas = UiFactory.CreateCanvas(world, PanelName, sortingOrder: 50);
+        // Scaled by width and height alike, so the list stays large enough to read in a tall window.
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 0.5f;
         var root = canvas.transform;
         var panel = canvas.gameObject.AddComponent<ExtrasPanel>();
 
@@ -83,6 +89,8 @@ public static class ExtrasMenu
     {
         var from = world.Scenes.ActiveScene;
         s_returnScene.Set(world, (from.name, from.buildIndex));
+        // Chosen from a paused game: the mode itself runs at normal speed.
+        world.Time.timeScale = 1f;
         world.Scenes.LoadScene(scene);
     }
 
@@ -97,17 +105,29 @@ public static class ExtrasMenu
     }
 }
 
-/// <summary>The open Extras list; Esc closes it.</summary>
+/// <summary>The open Extras list; Esc or Back closes it.</summary>
 public sealed class ExtrasPanel : Component
 {
     public readonly List<string> entries = [];
+
+    /// <summary>What closing does instead of just hiding the list (the Extras scene leaves for the start scene).</summary>
+    public Action? onClose;
+
+    /// <summary>Raised when the list closes.</summary>
+    public event Action? Closed;
 
     protected override void Update()
     {
         if (World.Input.GetKeyDown(Key.Escape)) Close();
     }
 
-    public void Close() => World.Destroy(gameObject);
+    public void Close()
+    {
+        if (!IsAlive) return;
+        World.Destroy(gameObject);
+        Closed?.Invoke();
+        onClose?.Invoke();
+    }
 }
 
 /// <summary>In a side mode: Esc goes back to where the player came from.</summary>

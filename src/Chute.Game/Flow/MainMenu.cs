@@ -6,18 +6,26 @@ using Chute.Game.Core;
 
 namespace Chute.Game.Flow;
 
-/// <summary>The splash bar: fills over two seconds of game time, then opens the scene stored under "savelevel".</summary>
+/// <summary>
+/// The splash bar: fills over two seconds of game time, then opens the scene stored under "savelevel". While the
+/// Extras list is open over the splash, the bar waits.
+/// </summary>
 public sealed class MainMenu : Component
 {
     private const float FillPerSecond = 0.5f;
 
     public Image? fillbar;
     public float fill1amout;
+    private ExtrasPanel? _extras;
+
+    /// <summary>Shows the Extras list over the splash.</summary>
+    public void OpenExtras() => _extras = ExtrasMenu.Open(World);
 
     protected override void Start() => World.Prefs.GetInt(PrefKeys.SaveLevel, 1);
 
     protected override void Update()
     {
+        if (_extras is { IsAlive: true }) return;
         fill1amout += Time.deltaTime * FillPerSecond;
         if (fill1amout <= 1f)
         {

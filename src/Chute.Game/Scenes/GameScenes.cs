@@ -22,6 +22,7 @@ public static class GameScenes
         world.Scenes.AddNamed(new SceneDefinition(LaneRunScene.Name, LaneRunScene.Build));
         world.Scenes.AddNamed(ModuleTrackScene.Definition);
         world.Scenes.AddNamed(RoadBuilderScene.Definition);
+        world.Scenes.AddNamed(ExtrasScene.Definition);
 
         var problems = new List<string>();
         foreach (var file in LevelFiles.List(levelFolder ?? LevelFiles.DefaultFolder))

@@ -7,7 +7,7 @@ using Chute.Game.Flow;
 
 namespace Chute.Game.Scenes;
 
-/// <summary>The splash: the game's title over a gradient and a bar that fills for two seconds before play begins.</summary>
+/// <summary>The splash: the game's title over a gradient, a bar that fills for two seconds before play begins, and the Extras button.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
@@ -39,7 +39,12 @@ public static class MainMenuScene
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
 
-        world.CreateObject("Main Menu").AddComponent<MainMenu>().fillbar = fill;
+        var menu = world.CreateObject("Main Menu").AddComponent<MainMenu>();
+        menu.fillbar = fill;
+        UiFactory.CreateEventSystem(world);
+        var extras = UiFactory.CreateButton(root, "Extras", new Vector2(1f, 0f), new Vector2(-190f, 90f), new Vector2(300f, 96f), barSprite, "Extras",
+            new Color(0.2f, 0.45f, 0.9f));
+        extras.onClick.AddListener(menu.OpenExtras);
         SoundAndEffects.PlaceSoundmanager(world);
     }
 }

@@ -73,7 +73,7 @@ public static class ModuleTrackScene
         var ground = world.CreateObject("Snow");
         ground.layer = SlideModules.TrackLayer;
         var plane = ground.AddComponent<MeshRenderer>();
-        plane.mesh = MeshBuilder.Plane(4000f, 4000f, new Color(0.8f, 0.86f, 0.92f), 40, "Snow");
+        plane.mesh = MeshBuilder.Plane(4000f, 4000f, new Color(0.7f, 0.74f, 0.8f), 40, "Snow");
         plane.sharedMaterial = new Material(Color.White);
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -5f, 0);

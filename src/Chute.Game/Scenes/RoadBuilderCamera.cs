@@ -15,8 +15,9 @@ public sealed class RoadBuilderCamera : Component
 
     public RoadGenerator? generator;
     public float speed = 26f;
-    public float height = 6f;
-    public float lookAhead = 34f;
+    public float height = 15f;
+    public float side = 7f;
+    public float lookAhead = 45f;
 
     private VertexPath? _route;
     private float _distance;
@@ -68,8 +69,13 @@ public sealed class RoadBuilderCamera : Component
         }
         _distance += speed * Time.deltaTime;
         if (_distance > _route.length) _distance = 0;
-        var at = _route.GetPointAtDistance(_distance, EndOfPathInstruction.Stop) + Vector3.UnitY * height;
-        var ahead = _route.GetPointAtDistance(_distance + lookAhead, EndOfPathInstruction.Stop) + Vector3.UnitY * 1.5f;
+        // High and a little to the side, so drops and the far side of a gap show before the camera gets there.
+        var along = _route.GetPointAtDistance(_distance, EndOfPathInstruction.Stop);
+        var direction = _route.GetDirectionAtDistance(_distance, EndOfPathInstruction.Stop);
+        var right = Vector3.Cross(Vector3.UnitY, direction);
+        right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var at = along + Vector3.UnitY * height + right * side;
+        var ahead = _route.GetPointAtDistance(_distance + lookAhead, EndOfPathInstruction.Stop);
         transform.position = at;
         if (Vector3.DistanceSquared(at, ahead) > 1e-4f) transform.LookAt(ahead);
     }

@@ -25,12 +25,12 @@ public class RoadBuilderSceneTests
 
         world.Step(120, TestWorld.Dt);
         Assert.InRange(camera.Distance, 50f, 54f);
-        // Above the road's line, not off in the sky.
+        // Just above and beside the road's line, not off in the sky.
         float nearest = float.MaxValue;
         foreach (var piece in generator.spawnedRoads)
             if (piece.GetComponent<SEPoints>()?.waypoints is { } markers)
                 foreach (var m in markers) nearest = MathF.Min(nearest, Vector3.Distance(m.position, camera.transform.position));
-        Assert.True(nearest < 12f, $"camera {nearest} from the nearest marker");
+        Assert.True(nearest < camera.height + camera.side, $"camera {nearest} from the nearest marker");
         Assert.Equal(40f, Vector3.Distance(blimpFrom, blimp.transform.position), 1);
         Assert.Equal(0, log.Count(LogLevel.Error));
     }
