@@ -167,7 +167,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void The_focused_element_is_framed_in_the_draw_list_right_above_it_and_nothing_is_framed_without_a_panel()
+    public void The_focused_element_is_framed_in_the_draw_list_above_it_and_its_label_and_nothing_is_framed_without_a_panel()
     {
         using var ui = new UiFixture();
         var menu = new Menu(ui);
@@ -178,7 +178,12 @@ public class FocusNavigationTests
         for (int i = 0; i < list.Count; i++)
             if (list[i].source == graphic && list[i].kind == UiDrawKind.Sprite) { at = i; break; }
         Assert.True(at >= 0);
-        var frame = list[at + 1];
+        // The frame comes after the button's own label, so the label never covers it.
+        int frameAt = -1;
+        for (int i = at + 1; i < list.Count; i++)
+            if (list[i].source == graphic) { frameAt = i; break; }
+        Assert.True(frameAt > at + 1 && list[frameAt - 1].kind == UiDrawKind.Text);
+        var frame = list[frameAt];
         Assert.Same(graphic, frame.source);
         Assert.True(frame.rect.width > list[at].rect.width && frame.rect.Contains(list[at].rect.center));
         Assert.Equal(ui.World.UI.FocusFrameColor, frame.color);
