@@ -1,11 +1,12 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Chute.Desktop.Tests.Support;
 
 /// <summary>
 /// The display the window tests draw on: the session's own when DISPLAY is set, otherwise a private Xvfb server
-/// started on a free display number for the duration of the tests.
+/// started on a free display number for the duration of the tests. A number is free when no live server holds its
+/// lock: the lock and socket of a server that died without cleaning up are cleared, so such leftovers never use up
+/// the numbers. The server is asked to stop (SIGTERM) so that it removes its own lock and socket.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class XvfbDisplay : IDisposable
         if (xvfb == null) return;
         for (int n = 90; n < 190 && Display == null; n++)
         {
-            if (!ClaimDisplay(n)) continue;
+            if (!ClaimIfFree(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -72,43 +73,58 @@ public sealed class XvfbDisplay : IDisposable
     }
 
     /// <summary>
-    /// Whether display <paramref name="n"/> is free: no lock, or the lock of a server that is gone (a server killed
-    /// outright leaves its lock and socket behind; they are cleared here, as an X server does for a stale lock).
+    /// Whether display <paramref name="n"/> can be tried: no lock, or a lock left by a server that is gone (then its
+    /// lock and socket are removed). A lock that cannot be read is left alone and the number skipped.
     /// </summary>
-    private static bool ClaimDisplay(int n)
+    private static bool ClaimIfFree(int n)
     {
         string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
-        if (File.Exists(lockFile))
+        try
         {
-            if (!int.TryParse(SafeRead(lockFile).Trim(), out int pid) || pid <= 0 || IsAlive(pid)) return false;
-            TryDelete(lockFile);
-            TryDelete(socket);
-            return !File.Exists(lockFile) && !File.Exists(socket);
+            if (File.Exists(lockFile))
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || IsRunning(pid)) return false;
+                File.Delete(lockFile);
+            }
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
         }
-        return !File.Exists(socket);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
-    private static string SafeRead(string path)
+    private static bool IsRunning(int pid)
     {
-        try { return File.ReadAllText(path); }
-        catch (IOException) { return ""; }
-        catch (UnauthorizedAccessException) { return ""; }
+        if (pid <= 0) return false;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
-    private static bool IsAlive(int pid) => Kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() != NoSuchProcess;
-
-    private static void TryDelete(string path)
+    /// <summary>Sends SIGTERM through the system's kill command; false when it could not be sent.</summary>
+    private static bool Terminate(Process server)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            {
+                UseShellExecute = false,
+            });
+            return kill != null && kill.WaitForExit(2000) && kill.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
-
-    private const int NoSuchProcess = 3;    // ESRCH
-    private const int Terminate = 15;       // SIGTERM
-
-    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
 
     private static bool WaitForSocket(int n, Process server)
     {
@@ -125,12 +141,10 @@ public sealed class XvfbDisplay : IDisposable
     public void Dispose()
     {
         if (_server == null) return;
-        // Asked to stop, the server removes its lock and socket; killed outright it would leave them behind, and after
-        // enough runs no display number would be left free.
-        if (!_server.HasExited && Kill(_server.Id, Terminate) == 0) _server.WaitForExit(5000);
         if (!_server.HasExited)
         {
-            _server.Kill();
+            // A killed server leaves its lock and socket behind; a terminated one removes them.
+            if (!Terminate(_server) || !_server.WaitForExit(5000)) _server.Kill();
             _server.WaitForExit(5000);
         }
         _server.Dispose();
