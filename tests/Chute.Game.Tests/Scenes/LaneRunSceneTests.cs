@@ -106,5 +106,22 @@ public class LaneRunSceneTests
         Assert.True(world.Physics.queriesHitTriggers);
     }
 
+    [Theory]
+    [InlineData("CarTest")]
+    [InlineData("LaneRun")]
+    public void Both_vehicle_scenes_are_listed_in_the_extras_and_open_from_there_with_no_error(string scene)
+    {
+        using var world = TestWorld.Create(out var log);
+        GameScenes.Register(world);
+        world.InputSource = new ScriptedInput();
+        Assert.Contains(ExtrasMenu.Available(world), e => e.scene == scene);
+
+        ExtrasMenu.Enter(world, scene);
+        world.Step(30, TestWorld.Dt);
+        Assert.Equal(scene, world.Scenes.ActiveScene.name);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
+    }
+
     private static RunnerState Pose(AnimationController animation) => ((RunnerAnimation)animation.animator!.controller!).State;
 }
