@@ -6,6 +6,7 @@ using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
 using Chute.Game.Content.Skins;
 using Chute.Game.Core;
+using Chute.Game.Race;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
@@ -65,6 +66,7 @@ public static class ModuleTrackScene
         var control = world.CreateObject("Module Track Control").AddComponent<ModuleTrackControl>();
         control.generator = generator;
         control.status = status;
+        control.gameObject.AddComponent<ModuleTrackPilot>().generator = generator;
         return generator;
     }
 
