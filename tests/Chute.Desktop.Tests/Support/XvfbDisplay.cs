@@ -23,7 +23,7 @@ public sealed class XvfbDisplay : IDisposable
         if (xvfb == null) return;
         for (int n = 90; n < 190 && Display == null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -70,6 +70,40 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> belongs to a running server. A lock whose server is gone (killed before it
+    /// could clean up) is removed with its socket, so dead servers do not use up the display numbers.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile)) return File.Exists(socket);
+        try
+        {
+            if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && IsRunning(pid)) return true;
+            File.Delete(lockFile);
+            if (File.Exists(socket)) File.Delete(socket);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
     private static bool WaitForSocket(int n, Process server)
     {
         var clock = Stopwatch.StartNew();
@@ -85,12 +119,31 @@ public sealed class XvfbDisplay : IDisposable
     public void Dispose()
     {
         if (_server == null) return;
+        // Asked to stop, the server removes its lock and socket; killed outright, it would leave them behind.
+        if (!_server.HasExited && SendTerminate(_server.Id) == 0) _server.WaitForExit(3000);
         if (!_server.HasExited)
         {
             _server.Kill();
             _server.WaitForExit(5000);
         }
         _server.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int SendSignal(int pid, int signal);
+
+    private static int SendTerminate(int pid)
+    {
+        try
+        {
+            return SendSignal(pid, SigTerm);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
     }
 }
 
