@@ -43,12 +43,15 @@ public sealed class CarTestFrame : Benchmark
 /// One headless frame of the lane run mid-race: five runners on the road, the player under the pilot, blockers and
 /// walls ahead. Runners near the finish go back 300 along the road, so the race never ends.
 /// </summary>
-public sealed class LaneRunFrame : Benchmark
+public class LaneRunFrame : Benchmark
 {
     private World _world = null!;
     private Rigidbody[] _runners = [];
 
     public override string Name => "extras/lane run frame, five runners";
+
+    /// <summary>Takes the blockers, pads and walls off the road, so no swerve, knock or dance starts.</summary>
+    protected virtual bool ClearRoad => false;
 
     public override void Setup()
     {
@@ -60,6 +63,12 @@ public sealed class LaneRunFrame : Benchmark
         var bodies = new List<Rigidbody> { _world.FindObjectOfType<PlayerRunner>()!.GetComponent<Rigidbody>()! };
         foreach (var rival in _world.FindObjectsOfType<LaneRunnerController>()) bodies.Add(rival.GetComponent<Rigidbody>()!);
         _runners = [.. bodies];
+        if (ClearRoad)
+        {
+            ReadOnlySpan<string> tags = ["LeftRoadBlocker", "CenterRoadBlocker", "RightRoadBlocker", "LeftTrigger", "RightTrigger", "leftwall", "rightwall"];
+            foreach (var tag in tags)
+                foreach (var obj in _world.FindGameObjectsWithTag(tag)) _world.Destroy(obj);
+        }
         for (int i = 0; i < 60 * 40; i++) Run();
     }
 
@@ -74,4 +83,12 @@ public sealed class LaneRunFrame : Benchmark
     }
 
     public override void Cleanup() => _world.Dispose();
+}
+
+/// <summary>The lane run's steady state: the runners on a clear road, with nothing to swerve from or be thrown by.</summary>
+public sealed class LaneRunClearFrame : LaneRunFrame
+{
+    public override string Name => "extras/lane run frame, clear road";
+
+    protected override bool ClearRoad => true;
 }
