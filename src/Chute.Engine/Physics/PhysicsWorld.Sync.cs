@@ -86,7 +86,7 @@ public sealed partial class PhysicsWorld
                 if (position == c.syncedPosition && (rotation == c.syncedRotation || c.TurnsInPlace)) continue;
                 host.Position = position.ToJitter();
                 host.Orientation = rotation.ToJitter();
-                MoveMirror(c);
+                StaticMoved(c);
                 c.syncedPosition = position;
                 c.syncedRotation = rotation;
             }
