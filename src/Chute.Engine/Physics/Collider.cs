@@ -31,6 +31,9 @@ public abstract class Collider : Component
     // A static collider's copy in the simulated world, there while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
     internal List<RigidBodyShape>? mirrorShapes;
+    internal int mirrorNeededAt;
+    internal JBoundingBox staticBounds;
+    internal bool hasStaticBounds;
 
     // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
     internal Vector3 syncedPosition;

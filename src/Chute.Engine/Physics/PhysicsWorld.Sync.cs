@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
                 if (position == c.syncedPosition && rotation == c.syncedRotation) continue;
                 host.Position = position.ToJitter();
                 host.Orientation = rotation.ToJitter();
-                MoveMirror(c);
+                StaticMoved(c);
                 c.syncedPosition = position;
                 c.syncedRotation = rotation;
             }

@@ -225,4 +225,33 @@ public class FocusNavigationTests
             ui.World.UI.BuildDrawList();
         }));
     }
+
+    [Fact]
+    public void Moving_the_focus_down_a_long_list_scrolls_the_focused_button_into_view_even_from_off_screen()
+    {
+        using var ui = new UiFixture();
+        var root = UiFactory.CreateStretched(ui.Root, "panel").transform;
+        root.gameObject.AddComponent<FocusScope>();
+        var view = UiFactory.CreateRect(root, "view", UiFixture.Center, Vector2.Zero, new Vector2(600, 400));
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = UiFactory.CreateRect(view.transform, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 2000), pivot: new Vector2(0.5f, 1));
+        scroll.content = content;
+        var buttons = new Button[10];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            // 200 units apart from the top: only the first two fit the 400-unit view, the last ones lie below the window.
+            buttons[i] = UiFactory.CreateButton(content.transform, $"row {i}", new Vector2(0.5f, 1), new Vector2(0, -100 - 200 * i), new Vector2(500, 150), label: $"{i}");
+            buttons[i].onClick.AddListener(() => { });
+        }
+        ui.Step();
+        Assert.Same(buttons[0], ui.EventSystem.focused);
+
+        for (int i = 0; i < 9; i++) Tap(ui, Key.Down);
+        Assert.Same(buttons[9], ui.EventSystem.focused);
+        var shown = ui.World.UI.GetScreenRect(buttons[9].GetComponent<RectTransform>()!);
+        var window = ui.World.UI.GetScreenRect(view);
+        Assert.True(shown.yMin >= window.yMin - 0.5f && shown.yMax <= window.yMax + 0.5f, $"row 9 at {shown}, the view at {window}");
+    }
 }
