@@ -48,6 +48,8 @@ public class PauseMenuTests
         Tap(hud, Key.Escape);
         Assert.Null(menu.popups.activePopupId);
         Assert.True(menu.isPaused);
+        // Back on the menu, the focus is where the player left it.
+        Assert.Equal("Settings Button", hud.World.UI.eventSystem!.focused!.name);
         Tap(hud, Key.Escape);
         Assert.False(menu.isPaused);
         Assert.Equal((1f, 1f), (hud.World.Time.timeScale, hud.World.AudioMixer.musicDuck));
