@@ -2,8 +2,12 @@ using System.Diagnostics;
 using Chute.Bench;
 
 // Usage: dotnet run -c Release --project bench/Chute.Bench [-- name-filter ...]
+//        dotnet run -c Release --project bench/Chute.Bench -- --trace-alloc name-filter [runs]
 // Prints, per benchmark, the median time per operation over several samples and the managed bytes allocated per operation.
-var filters = args.Where(a => !a.StartsWith('-')).ToArray();
+// With --trace-alloc, runs the matching benchmarks and shows which frame stages allocate and which types.
+bool trace = args.Contains("--trace-alloc");
+int traceRuns = args.Select(a => int.TryParse(a, out int n) ? n : 0).FirstOrDefault(n => n > 0, 20_000);
+var filters = args.Where(a => !a.StartsWith('-') && !int.TryParse(a, out _)).ToArray();
 bool quick = args.Contains("--quick");
 var benchmarks = typeof(Benchmark).Assembly.GetTypes()
     .Where(t => !t.IsAbstract && typeof(Benchmark).IsAssignableFrom(t))
@@ -11,6 +15,12 @@ var benchmarks = typeof(Benchmark).Assembly.GetTypes()
     .Where(b => filters.Length == 0 || filters.Any(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
+
+if (trace)
+{
+    foreach (var b in benchmarks) AllocationTrace.Run(b, traceRuns);
+    return;
+}
 
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth reporting.");
