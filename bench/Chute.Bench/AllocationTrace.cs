@@ -39,6 +39,7 @@ internal static class AllocationTrace
                 mark = GC.GetAllocatedBytesForCurrentThread();
             };
             using var sampler = new AllocationSampler();
+            int gen2 = GC.CollectionCount(2);
             long start = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < runs; i++)
             {
@@ -50,7 +51,8 @@ internal static class AllocationTrace
             }
             long total = GC.GetAllocatedBytesForCurrentThread() - start;
             world.Loop.StageTrace = null;
-            Console.WriteLine($"{b.Name}: {runs} runs, {(double)total / runs:0.###} B per run");
+            gen2 = GC.CollectionCount(2) - gen2;
+            Console.WriteLine($"{b.Name}: {runs} runs, {(double)total / runs:0.###} B per run, {gen2} full (gen-2) collections");
             for (int s = 0; s < stages.Length; s++)
                 if (bytes[s] != 0) Console.WriteLine($"  {stages[s],-20} {(double)bytes[s] / runs,10:0.###} B per run");
             sampler.Print();
