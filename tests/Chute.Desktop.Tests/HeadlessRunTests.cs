@@ -13,7 +13,7 @@ public sealed class HeadlessRunTests
     [InlineData(new[] { "--frames", "5", "--scene", "0" }, 5, "Meadow Glide", 1)]
     [InlineData(new[] { "--frames", "5", "--scene", "Sandbox Dusk" }, 5, "Sandbox Dusk", -1)]
     [InlineData(new[] { "--frames", "5", "--scene", "Sandbox" }, 5, "Sandbox", -1)]
-    [InlineData(new[] { "--frames", "5", "--level", "3" }, 5, "Glacier Marathon", 3)]
+    [InlineData(new[] { "--frames", "5", "--level", "3" }, 5, "Pine Hollow", 3)]
     public void A_headless_run_writes_its_report_and_exits_0(string[] bound, int frames, string scene, int sceneIndex)
     {
         using var temp = new TempFolder();
@@ -70,7 +70,7 @@ public sealed class HeadlessRunTests
     [InlineData(new[] { "--headless", "--nonsense" }, "unknown option '--nonsense'")]
     [InlineData(new[] { "--headless", "--frames", "-3" }, "--frames expects")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "unknown scene 'Nowhere'")]
-    [InlineData(new[] { "--headless", "--scene", "7" }, "no scene with build index 7")]
+    [InlineData(new[] { "--headless", "--scene", "99" }, "no scene with build index 99")]
     public void Refused_command_lines_exit_2_with_one_line(string[] args, string message)
     {
         using var temp = new TempFolder();

@@ -20,12 +20,15 @@ public class LevelOneRideFrame : Benchmark, IWorldBenchmark
     /// <summary>The lane the pilot holds, or none to let it change lanes and take off.</summary>
     protected virtual float? HoldLane => null;
 
+    /// <summary>The build index of the level ridden.</summary>
+    protected virtual int Level => 1;
+
     public override void Setup()
     {
         _world = new World(new WorldOptions { Seed = 3 });
         GameScenes.Register(_world);
         _world.InputSource = new AutoPilot(null, 3) { holdLane = HoldLane };
-        _world.Scenes.LoadScene(1);
+        _world.Scenes.LoadScene(Level);
         _world.Step(1f / 60f);
         _rider = _world.FindObjectOfType<PathFollower>()!;
         _rivals = _world.FindObjectsOfType<AIPathFollower>();
@@ -56,16 +59,40 @@ public sealed class LevelOneSteadyFrame : LevelOneRideFrame
 }
 
 /// <summary>
+/// The busiest level (the most coins, a full set of hazards, tunnels and props), ridden by the pilot: racers meet
+/// bumpers, ramps, crates and coins as they go, and coins taken stay taken as the riders loop the slide.
+/// </summary>
+public class BusiestLevelRideFrame : LevelOneRideFrame
+{
+    public const int Busiest = 11;
+
+    public override string Name => "race/level 11 frame (busiest), autopilot with flights";
+
+    protected override int Level => Busiest;
+}
+
+/// <summary>The busiest level with the pilot holding a lane: the steady frame among many hazards and coins.</summary>
+public sealed class BusiestLevelSteadyFrame : BusiestLevelRideFrame
+{
+    public override string Name => "race/level 11 frame (busiest), holding a lane";
+
+    protected override float? HoldLane => 0.5f;
+}
+
+/// <summary>
 /// Loading level 1 into a running world, as the game does between levels: the old scene goes, the curve, slide meshes,
 /// collision surface, scenery and the player's racer (with every skin model) are built, and the first frame runs.
 /// </summary>
-public sealed class LevelOneBuild : Benchmark, IWorldBenchmark
+public class LevelOneBuild : Benchmark, IWorldBenchmark
 {
     private World _world = null!;
 
     public World World => _world;
 
     public override string Name => "race/level 1 load";
+
+    /// <summary>The build index of the level loaded.</summary>
+    protected virtual int Level => 1;
 
     public override void Setup()
     {
@@ -75,9 +102,17 @@ public sealed class LevelOneBuild : Benchmark, IWorldBenchmark
 
     public override void Run()
     {
-        _world.Scenes.LoadScene(1);
+        _world.Scenes.LoadScene(Level);
         _world.Step(1f / 60f);
     }
 
     public override void Cleanup() => _world.Dispose();
+}
+
+/// <summary>Loading the longest level (3.5 km of slide, with its hazards, coins and props).</summary>
+public sealed class LongestLevelBuild : LevelOneBuild
+{
+    public override string Name => "race/level 12 load (longest)";
+
+    protected override int Level => 12;
 }

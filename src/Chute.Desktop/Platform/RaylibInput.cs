@@ -54,9 +54,12 @@ internal sealed class RaylibInput : IInputSource
         _everFocused |= focused;
         input.SetWindowFocused(focused || !_everFocused);
 
+        // The pause and fullscreen keys are the game's own: they never count as "any key" (which starts the race).
         bool anyPressed = false;
-        while (Raylib.GetKeyPressed() != 0) anyPressed = true;
-        if (Raylib.IsGamepadAvailable(Gamepad) && Raylib.GetGamepadButtonPressed() != (int)GamepadButton.Unknown) anyPressed = true;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k is not ((int)KeyboardKey.Escape or (int)KeyboardKey.P or (int)KeyboardKey.F11)) anyPressed = true;
+        if (pad && Raylib.GetGamepadButtonPressed() is var button && button != (int)GamepadButton.Unknown && button != (int)GamepadButton.MiddleRight)
+            anyPressed = true;
         if (anyPressed) input.AnyButtonPressed = true;
 
         input.SteerAxis = Steer(input);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Effects;
 using Raylib_cs;
-using EngineColor = Chute.Engine.Rendering.Color;
 
 namespace Chute.Desktop.Rendering;
 
@@ -12,7 +11,7 @@ namespace Chute.Desktop.Rendering;
 /// the batch is flushed before depth writes come back on. Vertices go to rlgl in world coordinates under the
 /// camera's view-projection, so nothing is transformed here that the GPU can do.
 /// </summary>
-internal sealed unsafe class EffectsPass : IDisposable
+internal sealed unsafe partial class EffectsPass : IDisposable
 {
     private const int DiscSize = 64;
 
@@ -69,7 +68,7 @@ internal sealed unsafe class EffectsPass : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
         }
 
-        for (int i = 0; i < scene.Labels.Count; i++) DrawLabel(scene.Labels[i], view);
+        DrawLabels(scene.Labels, view);
 
         Rlgl.SetTexture(0);
         // The batch must reach the GPU while depth writes are still off.
@@ -156,80 +155,6 @@ internal sealed unsafe class EffectsPass : IDisposable
         }
         Rlgl.End();
         ParticlesDrawnLastFrame += particles.Length;
-    }
-
-    /// <summary>The tallest a world label's letters get, as a share of the window's height.</summary>
-    private const float MaxLabelHeight = 0.055f;
-
-    private void DrawLabel(TextLabel3D label, in CameraView view)
-    {
-        var anchor = label.AnchorPosition;
-        var toLabel = anchor - view.Position;
-        if (label.maxDistance > 0f && toLabel.LengthSquared() > label.maxDistance * label.maxDistance) return;
-        if (Vector3.Dot(toLabel, view.Forward) <= view.Near) return;
-
-        var rotation = label.FacingRotation(view.Position, view.Up);
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        // A label right in front of the camera would fill the screen: its letters stop growing past a set height.
-        float size = label.characterSize;
-        if (view.WorldToScreen(anchor, out var a) && view.WorldToScreen(anchor + up * size, out var b))
-        {
-            float pixels = Vector2.Distance(a, b);
-            float most = MaxLabelHeight * view.Height;
-            if (pixels > most) size *= most / pixels;
-        }
-        float scale = size / MathF.Max(1, _font.BaseSize);
-        float spacing = _font.BaseSize * FontText.Spacing;
-
-        string text = label.text;
-        float width = 0f;
-        for (int i = 0; i < text.Length; i++) width += Advance(text[i], spacing);
-        width -= spacing;
-        float top = label.anchor == TextAnchor3D.Bottom ? _font.BaseSize : _font.BaseSize * 0.5f;
-        var origin = anchor - right * (width * 0.5f * scale) + up * (top * scale);
-
-        _batch.Reserve(text.Length * 8);
-        RlBatch.Begin(DrawMode.Quads, _font.Texture.Id);
-        // A dark copy a little down and to the right keeps light text readable on a bright sky.
-        var shadowOffset = (right - up) * (size * 0.05f);
-        var shadow = RaylibColor.From(new EngineColor(0f, 0f, 0f, label.color.a * 0.5f));
-        Glyphs(text, origin + shadowOffset, right, up, scale, spacing, shadow);
-        Glyphs(text, origin, right, up, scale, spacing, RaylibColor.From(label.color));
-        Rlgl.End();
-    }
-
-    private void Glyphs(string text, Vector3 origin, Vector3 right, Vector3 up, float scale, float spacing, Raylib_cs.Color color)
-    {
-        float pen = 0f;
-        float tw = _font.Texture.Width, th = _font.Texture.Height;
-        float pad = _font.GlyphPadding;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char ch = text[i];
-            int index = Raylib.GetGlyphIndex(_font, ch);
-            var glyph = _font.Glyphs[index];
-            var rec = _font.Recs[index];
-            if (ch != ' ' && ch != '\t')
-            {
-                float x0 = (pen + glyph.OffsetX - pad) * scale, y0 = (glyph.OffsetY - pad) * scale;
-                float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
-                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
-                float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
-                Vertex(origin + right * x0 - up * y0, color, u0, v0);
-                Vertex(origin + right * x1 - up * y0, color, u1, v0);
-                Vertex(origin + right * x1 - up * y1, color, u1, v1);
-                Vertex(origin + right * x0 - up * y1, color, u0, v1);
-            }
-            pen += Advance(ch, spacing);
-        }
-    }
-
-    private float Advance(char ch, float spacing)
-    {
-        int index = Raylib.GetGlyphIndex(_font, ch);
-        var glyph = _font.Glyphs[index];
-        return (glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[index].Width) + spacing;
     }
 
     private static void Vertex(Vector3 p, Raylib_cs.Color c, float u, float v)

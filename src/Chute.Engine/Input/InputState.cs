@@ -69,7 +69,7 @@ public sealed class InputState
     /// <summary>Horizontal steering from keys or a gamepad stick, −1 … 1.</summary>
     public float SteerAxis { get; set; }
 
-    /// <summary>True when any key or gamepad button went down this frame.</summary>
+    /// <summary>True when any key or gamepad button went down this frame, other than the menu keys (<see cref="IsMenuKey"/>).</summary>
     public bool AnyButtonPressed { get; set; }
 
     public int ScreenWidth { get; set; } = 1280;
@@ -115,10 +115,13 @@ public sealed class InputState
     public void SetKey(Key key, bool held)
     {
         int k = (int)key;
-        if (held && !_held[k]) { _down[k] = true; AnyButtonPressed = true; }
+        if (held && !_held[k]) { _down[k] = true; if (!IsMenuKey(key)) AnyButtonPressed = true; }
         if (!held && _held[k]) _up[k] = true;
         _held[k] = held;
     }
+
+    /// <summary>Keys that pause or switch fullscreen: they are read by name and never count as <see cref="AnyButtonPressed"/>.</summary>
+    public static bool IsMenuKey(Key key) => key is Key.Escape or Key.P or Key.F11 or Key.PadStart;
 
     public void SetWindowFocused(bool focused)
     {

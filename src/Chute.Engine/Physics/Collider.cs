@@ -28,6 +28,10 @@ public abstract class Collider : Component
     internal JRigidBody? host;
     internal readonly List<RigidBodyShape> shapes = [];
 
+    // A static collider's copy in the simulated world, there while a dynamic body needs something to land on.
+    internal JRigidBody? mirror;
+    internal List<RigidBodyShape>? mirrorShapes;
+
     // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation = Quaternion.Identity;

@@ -14,10 +14,8 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private int _builtVersion = -1;
 
-    // The triangles last built, and their mirror in the simulated world while a dynamic body needs one.
+    // The triangles last built: a mirror of the mesh shares them.
     internal TriangleMesh? builtTriangles;
-    internal Jitter2.Dynamics.RigidBody? mirror;
-    internal readonly List<RigidBodyShape> mirrorShapes = [];
 
     public Mesh? sharedMesh
     {

@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
         else
         {
             c.CreateShapes(scale, Vector3.Zero, Quaternion.Identity, Vector3.Zero, c.shapes);
-            var body = WorldOf(c).CreateRigidBody();
+            var body = StaticWorldOf(c).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Position = t.position.ToJitter();
             body.Orientation = t.rotation.ToJitter();
@@ -213,7 +213,7 @@ public sealed partial class PhysicsWorld
             c.host = body;
         }
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId[c.shapes[i].ShapeId] = c;
-        if (c is MeshCollider mesh) SurfaceAttached(mesh);
+        if (c.body == null) StaticAttached(c);
     }
 
     private void Detach(Collider c)
@@ -221,8 +221,8 @@ public sealed partial class PhysicsWorld
         var host = c.host;
         if (host == null) return;
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId.Remove(c.shapes[i].ShapeId);
-        if (c is MeshCollider mesh) SurfaceDetached(mesh);
         var rb = c.body;
+        if (rb == null) StaticDetached(c);
         if (_disposed)
         {
             // The Jitter2 world and its bodies are gone; only our own bookkeeping is left to undo.
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
         }
         else if (rb == null)
         {
-            WorldOf(c).Remove(host);
+            StaticWorldOf(c).Remove(host);
         }
         else
         {

@@ -37,21 +37,23 @@ public sealed partial class PhysicsWorld
 
     private void FindOverlaps()
     {
-        uint surfaceLayers = SurfaceLayers();
+        StaticLayers(out uint staticLayers, out uint meshLayers);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var mover = _colliders[i];
             if (mover.body == null || mover.host == null) continue;
             int moverLayer = mover.gameObject.layer;
-            // Static meshes matter only when the mover meets one of their layers; the racers ignore the slide's.
-            bool meetsSurfaces = (surfaceLayers & ~_ignored[moverLayer]) != 0;
+            // Static colliders matter only when the mover meets one of their layers.
+            bool meetsStatics = (staticLayers & ~_ignored[moverLayer]) != 0;
+            bool meetsMeshes = (meshLayers & ~_ignored[moverLayer]) != 0;
             for (int s = 0; s < mover.shapes.Count; s++)
             {
                 var shape = mover.shapes[s];
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 _jitter.DynamicTree.Query(_candidates, box);
-                if (meetsSurfaces) _surfaces.DynamicTree.Query(_candidates, box);
+                if (meetsStatics) _statics.DynamicTree.Query(_candidates, box);
+                if (meetsMeshes) _meshes.DynamicTree.Query(_candidates, box);
                 for (int k = 0; k < _candidates.Count; k++) TryOverlap(mover, moverLayer, shape, _candidates[k]);
             }
         }
@@ -60,8 +62,9 @@ public sealed partial class PhysicsWorld
 
     private void TryOverlap(Collider mover, int moverLayer, RigidBodyShape shape, IDynamicTreeProxy candidate)
     {
-        // Mirrors stand in for static meshes in dynamic bodies' contacts; the meshes themselves were queried.
-        if (candidate is MirrorTriangleShape || candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
+        if (candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
+        // Mirrors stand in for static colliders in dynamic bodies' contacts; the colliders themselves were queried.
+        if (otherShape.RigidBody != other.host) return;
         if (other == mover || other.host == mover.host || !other.registered) return;
         if (LayersIgnore(moverLayer, other.gameObject.layer)) return;
         bool trigger = mover.isTrigger || other.isTrigger;

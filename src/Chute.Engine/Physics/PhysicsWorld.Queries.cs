@@ -35,30 +35,29 @@ public sealed partial class PhysicsWorld
         float limit = MathF.Min(maxDistance, MaxRayLength);
         var from = start.ToJitter();
         var along = dir.ToJitter();
-        // The static meshes first; the rest of the world then only needs searching up to what they hit.
+        // Each world is searched only up to the nearest hit so far, and only when it holds a layer the ray looks for.
+        StaticLayers(out uint staticLayers, out uint meshLayers);
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = limit;
-        if ((SurfaceLayers() & (uint)layerMask) != 0
-            && _surfaces.DynamicTree.RayCast(from, along, limit, _rayPre, _rayPost, out var surface, out var surfaceNormal, out float surfaceLambda))
-        {
-            proxy = surface;
-            normal = surfaceNormal;
-            lambda = surfaceLambda;
-        }
-        if (_jitter.DynamicTree.RayCast(from, along, lambda, _rayPre, _rayPost, out var other, out var otherNormal, out float otherLambda)
-            && (proxy == null || otherLambda < lambda))
-        {
-            proxy = other;
-            normal = otherNormal;
-            lambda = otherLambda;
-        }
+        if ((meshLayers & (uint)layerMask) != 0) CastInto(_meshes, from, along, ref proxy, ref normal, ref lambda);
+        if ((staticLayers & (uint)layerMask) != 0) CastInto(_statics, from, along, ref proxy, ref normal, ref lambda);
+        CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
         if (proxy is not IColliderShape { Collider: var collider }) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();
         hit.distance = lambda;
         hit.collider = collider;
         return true;
+    }
+
+    private void CastInto(Jitter2.World world, in JVector from, in JVector along, ref IDynamicTreeProxy? proxy, ref JVector normal, ref float lambda)
+    {
+        if (!world.DynamicTree.RayCast(from, along, lambda, _rayPre, _rayPost, out var hit, out var hitNormal, out float hitLambda)) return;
+        if (proxy != null && hitLambda >= lambda) return;
+        proxy = hit;
+        normal = hitNormal;
+        lambda = hitLambda;
     }
 
     private static Vector3 Nudge(Vector3 origin, Vector3 dir)
@@ -70,7 +69,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is MirrorTriangleShape || proxy is not IColliderShape { Collider: var c }) return false;
+        if (proxy is not IColliderShape { Collider: var c } || IsMirror(proxy, c)) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
         if (_rayIgnore != null && c.body == _rayIgnore) return false;
         if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;

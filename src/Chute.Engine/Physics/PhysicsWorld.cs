@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // integrate or solve: kinematic bodies are placed, and the overlap pass below finds every contact.
         bool solve = HasDynamicBody();
         SyncToBodies(dt, placeKinematic: !solve);
-        MirrorSurfaces(solve);
+        MirrorStatics(solve);
         if (solve)
         {
             StepWheels(dt);
@@ -89,6 +89,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         _jitter.Dispose();
-        _surfaces.Dispose();
+        _statics.Dispose();
+        _meshes.Dispose();
     }
 }

@@ -12,6 +12,10 @@ public sealed partial class UiSystem
 {
     private Vector2 _rayPoint;
     private Sprite? _focusFrame;
+    private bool _focusPending;
+    private Rect _focusRect;
+    private Vector2 _focusOrigin;
+    private float _focusRotation;
     private List<RaycastResult>? _rayHits;
 
     private enum Pass
@@ -100,6 +104,13 @@ public sealed partial class UiSystem
 
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], in state, in frame, canvas, pass, isRoot: false);
+
+        // The focus frame goes over the element's own children (its label, its picture), so nothing hides it.
+        if (pass == Pass.Draw && _focusPending && graphic == FocusedGraphic)
+        {
+            _focusPending = false;
+            EmitFocusFrame(graphic!, _focusRect, _focusOrigin, _focusRotation, in state);
+        }
     }
 
     private void HitTest(Graphic graphic, Transform t, RectTransform rt, Vector2 size, in Inherited state, in CanvasFrame frame, Canvas canvas)
@@ -191,14 +202,21 @@ public sealed partial class UiSystem
                 break;
             }
         }
-        if (graphic == FocusedGraphic) EmitFocusFrame(graphic, screenRect, origin, rotation, in state);
+        if (graphic == FocusedGraphic)
+        {
+            _focusPending = true;
+            _focusRect = screenRect;
+            _focusOrigin = origin;
+            _focusRotation = rotation;
+        }
     }
 
-    /// <summary>A bright rounded frame just outside the focused element, drawn right above it.</summary>
+    /// <summary>A bright rounded frame round the focused element, drawn right above it and its children.</summary>
     private void EmitFocusFrame(Graphic graphic, Rect rect, Vector2 origin, float rotation, in Inherited state)
     {
         _focusFrame ??= SpriteFactory.RoundedFrame(64, 20, 10);
-        float grow = MathF.Max(4f, MathF.Min(rect.width, rect.height) * 0.06f);
+        // Outside the element, or just inside its edge when a mask (a scrolling list) would cut an outer frame.
+        float grow = state.clipped ? -3f : MathF.Max(4f, MathF.Min(rect.width, rect.height) * 0.06f);
         var outer = new Rect(rect.x - grow, rect.y - grow, rect.width + 2 * grow, rect.height + 2 * grow);
         var color = FocusFrameColor.WithAlpha(FocusFrameColor.a * state.alpha);
         ref var cmd = ref Begin(UiDrawKind.Sprite, graphic, outer, origin, rotation, color, in state);

@@ -157,8 +157,10 @@ public static partial class HudLayout
         var player = world.FindObjectOfType<Player>();
         if (player == null) return null;
         var texture = new RenderTexture(640, 320, "prop offer");
-        var cameraObject = world.CreateObject(ShowProp.CameraEffectName, player.transform);
-        var seat = new Vector3(2.4f, 1.5f, 3.6f);
+        // On the body, which carries the racer across the slide, so the racer stays in the middle of the picture.
+        var body = player.transform.childCount > 0 ? player.transform.GetChild(0) : player.transform;
+        var cameraObject = world.CreateObject(ShowProp.CameraEffectName, body);
+        var seat = new Vector3(2.9f, 1.8f, 4.4f);
         cameraObject.transform.localPosition = seat;
         cameraObject.transform.localRotation = Transform.LookRotation(Vector3.Normalize(new Vector3(0, 0.6f, -0.2f) - seat), Vector3.UnitY);
         var camera = cameraObject.AddComponent<Camera>();

@@ -15,14 +15,11 @@ public sealed class BlockerPieces : Component
     protected override void Update()
     {
         if (_shown) return;
-        foreach (var child in transform.Children)
-        {
-            if (child.gameObject.GetComponent<Rigidbody>() is not { isKinematic: false }) continue;
-            _shown = true;
-            break;
-        }
+        int count = transform.childCount;
+        for (int i = 0; i < count && !_shown; i++)
+            _shown = transform.GetChild(i).gameObject.GetComponent<Rigidbody>() is { isKinematic: false };
         if (!_shown) return;
-        foreach (var child in transform.Children)
-            if (child.gameObject.GetComponent<MeshRenderer>() is { } piece) piece.enabled = true;
+        for (int i = 0; i < count; i++)
+            if (transform.GetChild(i).gameObject.GetComponent<MeshRenderer>() is { } piece) piece.enabled = true;
     }
 }

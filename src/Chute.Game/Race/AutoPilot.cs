@@ -2,7 +2,6 @@ using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Input;
 using Chute.Engine.Paths;
-using Chute.Game.Tracks;
 
 namespace Chute.Game.Race;
 
@@ -38,8 +37,7 @@ public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
         if ((_rider == null || !_rider.IsAlive) && _scenePilot is not Component { IsAlive: true }) Bind();
         if (_rider == null || _player == null)
         {
-            if (_scenePilot != null) _scenePilot.Steer(input);
-            else PollModuleTrack(input);
+            _scenePilot?.Steer(input);
             return;
         }
 
@@ -61,51 +59,6 @@ public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
         }
         _wasFlying = !_rider.onPath;
         input.SteerAxis = _rider.onPath ? SteerOnSlide(dt) : SteerInFlight();
-    }
-
-    private WaypointSteering? _steering;
-    private float _trackClock;
-    private float _trackNextTakeOff = 8f;
-
-    /// <summary>On a module track: lane changes, a take-off now and then (none near the end), and in flight a turn back toward the path ahead.</summary>
-    private void PollModuleTrack(InputState input)
-    {
-        if (_steering == null || !_steering.IsAlive)
-        {
-            _steering = World.CurrentOrNull?.FindObjectOfType<WaypointSteering>();
-            _trackClock = 0;
-            _trackNextTakeOff = 8f;
-        }
-        if (_steering?.rider is not { } rider) return;
-        float dt = rider.World.Time.deltaTime;
-        _trackClock += dt;
-        if (!rider.onPath)
-        {
-            _wasFlying = true;
-            int ahead = Math.Min(rider.actualWaypoint + 6, rider.totalPath.Count - 1);
-            input.SteerAxis = ahead < 0 ? 0 : TurnToward(rider.transform.position, rider.transform.forward, rider.totalPath[ahead]);
-            return;
-        }
-        if (_wasFlying)
-        {
-            _wasFlying = false;
-            _targetLane = 0;
-            _laneTimer = 2.5f;
-        }
-        _laneTimer -= dt;
-        bool nearEnd = rider.actualWaypoint > rider.totalPath.Count - 40;
-        if (_trackClock >= _trackNextTakeOff && !nearEnd && holdLane == null)
-        {
-            _targetLane = _random.value < 0.5f ? -1f : 1f;
-            _trackNextTakeOff = _trackClock + takeOffInterval * _random.Range(0.8f, 1.3f);
-            _laneTimer = 3f;
-        }
-        else if (_laneTimer <= 0)
-        {
-            _targetLane = holdLane ?? _random.Range(-0.55f, 0.55f);
-            _laneTimer = _random.Range(2.5f, 4.5f);
-        }
-        input.SteerAxis = Mathf.Clamp((_targetLane - _steering.targetDeviation) * 4f, -1f, 1f);
     }
 
     private void Bind()
@@ -150,7 +103,7 @@ public sealed class AutoPilot(IInputSource? inner, int runSeed) : IInputSource
     }
 
     /// <summary>The steering that turns a heading of <paramref name="forward"/> at <paramref name="position"/> toward <paramref name="target"/>, seen from above.</summary>
-    private static float TurnToward(Vector3 position, Vector3 forward, Vector3 target)
+    internal static float TurnToward(Vector3 position, Vector3 forward, Vector3 target)
     {
         var aim = target - position;
         var f = new Vector2(forward.X, forward.Z);

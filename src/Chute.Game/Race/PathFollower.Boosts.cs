@@ -28,7 +28,7 @@ public sealed partial class PathFollower
         MaxSpeed = m * boostMultiplier;
         acclearionRate = a * boostMultiplier;
         nos?.gameObject.SetActive(true);
-        warpEffect?.gameObject.SetActive(true);
+        ShowWarp();
         ShakeCamera(1.5f, boostDuration);
         yield return new WaitForSeconds(boostDuration);
         BodyDevida?.PlayStopFire();
@@ -45,7 +45,7 @@ public sealed partial class PathFollower
     {
         BodyDevida?.PlayFire();
         nos?.gameObject.SetActive(true);
-        warpEffect?.gameObject.SetActive(true);
+        ShowWarp();
     }
 
     public void StopBoostEffec()
@@ -54,6 +54,9 @@ public sealed partial class PathFollower
         nos?.gameObject.SetActive(false);
         warpEffect?.gameObject.SetActive(false);
     }
+
+    /// <summary>The speed lines rush past only while the player has speed lines and blur switched on.</summary>
+    private void ShowWarp() => warpEffect?.gameObject.SetActive(World.Cameras.motionBlurEnabled);
 
     private static void SetMotionBlur(bool on)
     {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Chute.Engine.Core;
-using Chute.Engine.Gui;
 using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
+using Chute.Engine.UI;
 using Chute.Game.Props;
 
 namespace Chute.Game.Scenes;
@@ -62,8 +62,8 @@ public static class CarTestScene
         grass.AddComponent<MeshRenderer>().mesh = MeshBuilder.Plane(400f, 400f, new Color(0.42f, 0.64f, 0.34f), 20);
 
         BuildRoad(world);
-        Ramp(world, "Ramp", new Vector3(0f, 0f, 18f), 0f);
-        Ramp(world, "Back Ramp", new Vector3(70f, 0f, 52f), 180f);
+        Ramp(world, "Ramp", new Vector3(0f, 0f, 34f), 0f, 16f);
+        Ramp(world, "Back Ramp", new Vector3(70f, 0f, 52f), 180f, 12f);
         FinishGate(world, Checkpoints[^1]);
 
         var car = BuildCar(world, Start, 0f);
@@ -76,15 +76,31 @@ public static class CarTestScene
         var pilot = course.gameObject.AddComponent<CarPilot>();
         pilot.course = course;
         pilot.car = car;
-        course.gameObject.AddComponent<CarTestHud>().course = course;
 
-        var camera = world.CreateObject("Main Camera", car.transform);
+        var shadow = world.CreateObject("Car Shadow");
+        shadow.AddComponent<MeshRenderer>().mesh = MeshBuilder.Box(new Vector3(2f, 0.01f, 4.3f), new Color(0.16f, 0.17f, 0.2f), "Car Shadow");
+        shadow.AddComponent<BlobShadow>().target = car.transform;
+
+        var camera = world.CreateObject("Main Camera");
         camera.tag = "MainCamera";
-        camera.transform.localPosition = new Vector3(0f, 3.6f, -9f);
-        camera.transform.LookAt(car.transform.TransformPoint(new Vector3(0f, 1f, 4f)));
+        camera.transform.SetPositionAndRotation(Start + new Vector3(0f, 4f, -9f), EulerAngles.ToQuaternion(14f, 0f, 0f));
         var cam = camera.AddComponent<Camera>();
         cam.fieldOfView = 60f;
         cam.farClipPlane = 300f;
+        // Trails the car, swinging round behind it as it turns; it looks down the way the car is heading.
+        var follow = camera.AddComponent<SmoothFollow>();
+        follow.target = car.transform;
+        follow.distance = 9f;
+        follow.height = 4f;
+        follow.rotationDamping = 2.5f;
+        camera.AddComponent<FollowCameraAim>().follow = follow;
+        camera.AddComponent<PortraitFraming>().follow = follow;
+
+        var status = ExtrasSceneUi.Build(world, "Car test", "Mouse or Left/Right to steer \u00b7 Space to brake\nR: back on the road \u00b7 Esc: back",
+            new ExtrasSceneUi.Action("Again", "Drive again", () => world.Scenes.LoadScene(Name)));
+        var hud = course.gameObject.AddComponent<CarTestHud>();
+        hud.course = course;
+        hud.status = status;
     }
 
     /// <summary>
@@ -167,10 +183,11 @@ public static class CarTestScene
         }
     }
 
-    /// <summary>A 9-long ramp rising 12° along <paramref name="yaw"/>, its low end flush with the ground.</summary>
-    private static void Ramp(World world, string name, Vector3 lowEnd, float yaw)
+    /// <summary>A 9-long ramp rising <paramref name="rise"/> degrees along <paramref name="yaw"/>, its low end flush with the ground.</summary>
+    private static void Ramp(World world, string name, Vector3 lowEnd, float yaw, float rise)
     {
-        const float length = 9f, width = 7f, thickness = 0.6f, pitch = -12f;
+        const float length = 9f, width = 7f, thickness = 0.6f;
+        float pitch = -rise;
         var rotation = EulerAngles.ToQuaternion(pitch, yaw, 0f);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -214,36 +231,27 @@ public static class CarTestScene
     }
 }
 
-/// <summary>The car scene's screen text: the controls, the lap time and the checkpoints, rebuilt only when they change.</summary>
+/// <summary>The car scene's status line: the next checkpoint while lapping, the lap's time at the finish.</summary>
 public sealed class CarTestHud : Component
 {
     public CarCourse? course;
+    public Text? status;
 
-    private static readonly Color Panel = new(0.05f, 0.07f, 0.12f, 0.55f);
-    private int _shownSeconds = -1;
-    private int _shownCheckpoint = -1;
-    private string _status = "";
+    private string[] _labels = [];
+    private int _shown = -1;
+
+    protected override void Start()
+    {
+        if (course == null) return;
+        int n = course.checkpoints.Length;
+        _labels = new string[n];
+        for (int i = 0; i < n; i++) _labels[i] = i == n - 1 ? "To the finish" : $"Checkpoint {i + 1} / {n - 1}";
+    }
 
     protected override void Update()
     {
-        if (course == null) return;
-        var gui = World.Gui;
-        float w = World.Input.ScreenWidth, h = World.Input.ScreenHeight;
-        float scale = Math.Clamp(MathF.Min(w, h) / 720f, 0.6f, 2.5f);
-        float pad = 16f * scale;
-        int seconds = (int)course.lapTime;
-        if (seconds != _shownSeconds || course.nextCheckpoint != _shownCheckpoint)
-        {
-            _shownSeconds = seconds;
-            _shownCheckpoint = course.nextCheckpoint;
-            _status = course.finished
-                ? $"Lap done in {course.lapTime:0.0} s"
-                : $"Checkpoint {course.nextCheckpoint + 1} / {course.checkpoints.Length}   {seconds} s";
-        }
-        float width = MathF.Min(w - 2 * pad, 640f * scale);
-        gui.Box(new ScreenRect(pad, pad, width, 78f * scale), Panel);
-        gui.Label(new ScreenRect(pad * 2, pad * 1.4f, width - pad * 2, 30f * scale), _status, 28f * scale, Color.White);
-        gui.Label(new ScreenRect(pad * 2, pad * 1.4f + 34f * scale, width - pad * 2, 24f * scale),
-            "Mouse or Left / Right to steer, Space to brake, R to reset", 20f * scale, new Color(0.86f, 0.92f, 1f));
+        if (course == null || status == null || course.nextCheckpoint == _shown) return;
+        _shown = course.nextCheckpoint;
+        status.text = course.finished ? $"Lap done in {course.lapTime:0.0} s" : _labels[Math.Min(_shown, _labels.Length - 1)];
     }
 }

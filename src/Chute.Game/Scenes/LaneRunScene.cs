@@ -32,6 +32,12 @@ public static class LaneRunScene
 
     public static readonly float[] Lanes = [-LaneSpacing, 0f, LaneSpacing];
 
+    /// <summary>
+    /// The runners' layer, the one the default ray mask leaves out: a runner's look-ahead sees the blockers past the runners in front,
+    /// and in this scene runners pass through one another, so none is held up behind another at the finish wall.
+    /// </summary>
+    public const int RunnerLayer = 2;
+
     private static readonly (string tag, int lane, float z)[] Blockers =
     [
         ("CenterRoadBlocker", 1, 60f), ("LeftRoadBlocker", 0, 75f), ("RightRoadBlocker", 2, 95f),
@@ -73,6 +79,7 @@ public static class LaneRunScene
         physics.gravity = Gravity;
         // The runners look ahead for blockers; the lane pads and wall volumes must not hide them.
         physics.queriesHitTriggers = false;
+        physics.selfIgnoringLayer = RunnerLayer;
 
         var decor = new Decor();
         BuildRoad(world, decor);
@@ -311,6 +318,7 @@ public static class LaneRunScene
         Color clothes, Color skin, bool separateFigure)
     {
         var root = world.CreateObject(name);
+        root.layer = RunnerLayer;
         root.transform.position = foot + new Vector3(0f, RunnerHeight * 0.5f + 0.02f, 0f);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = 0.45f;

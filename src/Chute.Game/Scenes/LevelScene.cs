@@ -181,6 +181,8 @@ public static class LevelScene
         follow.m_YDamping = 0.35f;
         follow.m_ZDamping = 0.2f;
         rig.AddComponent<NoiseStage>();
+        // The slide is wide: a tall window opens the lens so the rims stay in view.
+        rig.AddComponent<LensFit>().fieldOfView = vcam.m_Lens.FieldOfView;
         manager.cameraManagement = rig.AddComponent<CameraManagement>();
     }
 

@@ -6,6 +6,7 @@ using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
 using Chute.Game.Content.Skins;
 using Chute.Game.Core;
+using Chute.Game.Race;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
@@ -42,8 +43,8 @@ public static class ModuleTrackScene
         rs.skyTop = new Color(0.25f, 0.45f, 0.85f);
         rs.skyHorizon = new Color(0.85f, 0.92f, 1f);
         rs.fogColor = new Color(0.82f, 0.89f, 0.98f);
-        rs.fogStartDistance = 120f;
-        rs.fogEndDistance = 420f;
+        rs.fogStartDistance = 90f;
+        rs.fogEndDistance = 260f;
         rs.ambientLight = new Color(0.55f, 0.58f, 0.66f);
 
         var sun = world.CreateObject("Sun");
@@ -65,6 +66,7 @@ public static class ModuleTrackScene
         var control = world.CreateObject("Module Track Control").AddComponent<ModuleTrackControl>();
         control.generator = generator;
         control.status = status;
+        control.gameObject.AddComponent<ModuleTrackPilot>().generator = generator;
         return generator;
     }
 
@@ -73,7 +75,7 @@ public static class ModuleTrackScene
         var ground = world.CreateObject("Snow");
         ground.layer = SlideModules.TrackLayer;
         var plane = ground.AddComponent<MeshRenderer>();
-        plane.mesh = MeshBuilder.Plane(4000f, 4000f, new Color(0.7f, 0.74f, 0.8f), 40, "Snow");
+        plane.mesh = MeshBuilder.Plane(4000f, 4000f, new Color(0.7f, 0.74f, 0.8f), 8, "Snow");
         plane.sharedMaterial = new Material(Color.White);
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -5f, 0);
@@ -114,13 +116,13 @@ public static class ModuleTrackScene
         var cameraObject = world.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 62;
-        camera.farClipPlane = 450;
+        camera.farClipPlane = 280;
         camera.backgroundColor = world.RenderSettings.skyHorizon;
 
         var rig = world.CreateObject("Rider Camera");
         var vcam = rig.AddComponent<VirtualCamera>();
         vcam.m_Lens.FieldOfView = 62;
-        vcam.m_Lens.FarClipPlane = 450;
+        vcam.m_Lens.FarClipPlane = 280;
         var follow = rig.AddComponent<FollowStage>();
         follow.m_FollowOffset = ModuleTrackCamera.RidingOffset;
         follow.m_YawDamping = 2f;

@@ -58,7 +58,7 @@ public static class RacerBuilder
 
         BuildContactCollider(body, "PlayerCollider", "Player");
         rider.CameraLookAt = root.CreateChild(LookAtName).transform;
-        counter.text = BuildPlaceLabel(root);
+        counter.text = BuildPlaceLabel(body);
         return rider;
     }
 
@@ -97,7 +97,7 @@ public static class RacerBuilder
         rider.fire.gameObject.SetActive(false);
 
         BuildContactCollider(body, "AiCollider", "Ai");
-        counter.text = BuildPlaceLabel(root);
+        counter.text = BuildPlaceLabel(body);
         return rider;
     }
 
@@ -188,9 +188,13 @@ public static class RacerBuilder
         collider.AddComponent<Rigidbody>().isKinematic = true;
     }
 
-    private static TextLabel3D BuildPlaceLabel(SceneObject root)
+    /// <summary>
+    /// The place floating over the racer. It rides on the body, which carries the racer's offset across the slide, so
+    /// the labels of racers side by side sit side by side instead of on one spot over the centre line.
+    /// </summary>
+    private static TextLabel3D BuildPlaceLabel(SceneObject body)
     {
-        var label = root.CreateChild("PlaceLabel").AddComponent<TextLabel3D>();
+        var label = body.CreateChild("PlaceLabel").AddComponent<TextLabel3D>();
         label.offset = new Vector3(0, 2.6f, 0);
         label.characterSize = 0.7f;
         label.maxDistance = 80f;

@@ -40,8 +40,8 @@ public static class RoadBuilderScene
         rs.skyTop = new Color(0.22f, 0.42f, 0.82f);
         rs.skyHorizon = new Color(0.86f, 0.9f, 0.97f);
         rs.fogColor = new Color(0.8f, 0.86f, 0.95f);
-        rs.fogStartDistance = 160f;
-        rs.fogEndDistance = 520f;
+        rs.fogStartDistance = 140f;
+        rs.fogEndDistance = 430f;
         rs.ambientLight = new Color(0.55f, 0.58f, 0.64f);
 
         var sun = world.CreateObject("Sun");
@@ -49,7 +49,7 @@ public static class RoadBuilderScene
         sun.AddComponent<Light>();
 
         var ground = world.CreateObject("Ground").AddComponent<MeshRenderer>();
-        ground.mesh = MeshBuilder.Plane(5000f, 5000f, new Color(0.55f, 0.7f, 0.5f), 50, "Ground");
+        ground.mesh = MeshBuilder.Plane(5000f, 5000f, new Color(0.55f, 0.7f, 0.5f), 8, "Ground");
         ground.sharedMaterial = new Material(Color.White);
         ground.transform.position = new Vector3(0, GroundHeight, 0);
 
@@ -67,7 +67,7 @@ public static class RoadBuilderScene
         var cameraObject = world.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 64;
-        camera.farClipPlane = 600;
+        camera.farClipPlane = 450;
         camera.backgroundColor = rs.skyHorizon;
         var travel = cameraObject.AddComponent<RoadBuilderCamera>();
         travel.generator = generator;
@@ -85,7 +85,7 @@ public static class RoadBuilderScene
     /// <summary>A small blimp that drifts backwards (its own −z) on a road mover; the hull faces the way it goes.</summary>
     public static Prefab BlimpTemplate()
     {
-        var hull = MeshBuilder.Sphere(1f, new Color(0.95f, 0.5f, 0.2f), 18, 12, "Blimp Hull");
+        var hull = MeshBuilder.Sphere(1f, new Color(0.95f, 0.5f, 0.2f), 12, 8, "Blimp Hull");
         var fin = MeshBuilder.Box(new Vector3(0.3f, 2.6f, 2.2f), new Color(0.95f, 0.95f, 0.95f), "Blimp Fin");
         var gondola = MeshBuilder.Box(new Vector3(1.4f, 1f, 3f), new Color(0.3f, 0.3f, 0.35f), "Blimp Gondola");
         var material = new Material(Color.White);

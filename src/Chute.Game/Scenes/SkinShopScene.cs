@@ -160,6 +160,7 @@ public static class SkinShopScene
         // A raw image: the rotator turns the model only while the pointer is on it.
         picture.gameObject.AddComponent<RawImage>().texture = texture;
         Label(picture.transform, "Drag Hint", "drag to turn", Center, new Vector2(0, -270), new Vector2(400, 50), 32, HudLayout.Shade.WithAlpha(0.8f));
+        view.skinNameText = Label(picture.transform, "Skin Name", "", Center, new Vector2(0, 250), new Vector2(560, 70), 48, HudLayout.Shade.WithAlpha(1));
 
         var buy = UiFactory.CreateButton(panel.transform, "Buy Button", Center, new Vector2(0, -330), new Vector2(440, 120), p.pill, color: HudLayout.Go);
         var caption = Label(buy.transform, "Caption", "pick a skin", Center, Vector2.Zero, new Vector2(420, 100), 54, White);

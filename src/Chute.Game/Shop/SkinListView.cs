@@ -44,6 +44,9 @@ public sealed class SkinListView : Component
     public float spacing = 20;
     public int itemsPerRow = 4;
 
+    /// <summary>Shows the name of the skin on the preview.</summary>
+    public Text? skinNameText;
+
     /// <summary>Where the entries' pictures come from, by the catalogue's <c>buttonTexture</c> keys; none keeps the template's picture.</summary>
     public SkinPictures? pictures;
 
@@ -155,7 +158,11 @@ public sealed class SkinListView : Component
     }
 
     /// <summary>Shows <paramref name="name"/> on the shop's preview; <paramref name="skinobj"/> is not used.</summary>
-    public void SetSkin(string name, int idx, SceneObject? skinobj = null) => SkinModeMgr.Instance?.LoadSkin(name, idx);
+    public void SetSkin(string name, int idx, SceneObject? skinobj = null)
+    {
+        SkinModeMgr.Instance?.LoadSkin(name, idx);
+        if (skinNameText != null) skinNameText.text = name;
+    }
 
     /// <summary>Sets the Buy button for a price of <paramref name="num"/> coins: a balance equal to the price is enough.</summary>
     public void CheckCoin(int num)

@@ -159,17 +159,17 @@ public static class RoadPieces
             _ => (new Color(0.9f, 0.2f, 0.2f), Color.White),
         };
         Strip(m, line, -half, half, -SlabDepth, 0, i => kind.Look == Look.Ramp && RampBand(line, i) ? Chevron(i) : Asphalt, Slab);
-        Strip(m, line, -half, -half + CurbWidth, 0, CurbHeight, i => i % 2 == 0 ? curbA : curbB, Slab);
-        Strip(m, line, half - CurbWidth, half, 0, CurbHeight, i => i % 2 == 0 ? curbA : curbB, Slab);
+        Strip(m, line, -half, -half + CurbWidth, 0, CurbHeight, i => i % 2 == 0 ? curbA : curbB, Slab, bottom: false);
+        Strip(m, line, half - CurbWidth, half, 0, CurbHeight, i => i % 2 == 0 ? curbA : curbB, Slab, bottom: false);
         if (kind.Look != Look.Ramp)
-            Strip(m, line, -0.2f, 0.2f, 0, 0.02f, i => i % 2 == 0 ? Dash : Asphalt, Asphalt);
+            Strip(m, line, -0.2f, 0.2f, 0, 0.02f, i => i % 2 == 0 ? Dash : Asphalt, Asphalt, bottom: false, sides: false);
 
         if (kind.Look == Look.Tunnel)
         {
             // Walls and a roof, left open at both ends.
             var roof = new Color(0.45f, 0.46f, 0.5f);
-            Strip(m, line, -half - 1.2f, -half, 0, TunnelHeight, i => i % 4 == 0 ? new Color(1f, 0.85f, 0.4f) : Concrete, Concrete);
-            Strip(m, line, half, half + 1.2f, 0, TunnelHeight, i => i % 4 == 0 ? new Color(1f, 0.85f, 0.4f) : Concrete, Concrete);
+            Strip(m, line, -half - 1.2f, -half, 0, TunnelHeight, i => i % 4 == 0 ? new Color(1f, 0.85f, 0.4f) : Concrete, Concrete, bottom: false);
+            Strip(m, line, half, half + 1.2f, 0, TunnelHeight, i => i % 4 == 0 ? new Color(1f, 0.85f, 0.4f) : Concrete, Concrete, bottom: false);
             Strip(m, line, -half - 1.2f, half + 1.2f, TunnelHeight, TunnelHeight + 1.2f, _ => roof, roof);
         }
         if (kind.Look == Look.Start)
@@ -204,10 +204,11 @@ public static class RoadPieces
 
     /// <summary>
     /// A box-section strip along the line, from <paramref name="x0"/> to <paramref name="x1"/> across and
-    /// <paramref name="y0"/> to <paramref name="y1"/> up: a top coloured per segment, sides, bottom and end caps.
+    /// <paramref name="y0"/> to <paramref name="y1"/> up: a top coloured per segment, and where they can be seen, sides,
+    /// a bottom and end caps.
     /// </summary>
     private static void Strip(MeshAccumulator m, List<(Vector3 point, float yaw)> line, float x0, float x1, float y0, float y1,
-        Func<int, Color> top, Color side)
+        Func<int, Color> top, Color side, bool bottom = true, bool sides = true)
     {
         for (int i = 0; i + 1 < line.Count; i++)
         {
@@ -219,7 +220,8 @@ public static class RoadPieces
             }
             int s0 = i, s1 = i + 1;
             m.Quad(P(s0, x0, y1), P(s0, x1, y1), P(s1, x1, y1), P(s1, x0, y1), top(i));
-            m.Quad(P(s0, x1, y0), P(s0, x0, y0), P(s1, x0, y0), P(s1, x1, y0), side);
+            if (bottom) m.Quad(P(s0, x1, y0), P(s0, x0, y0), P(s1, x0, y0), P(s1, x1, y0), side);
+            if (!sides) continue;
             m.Quad(P(s0, x1, y1), P(s0, x1, y0), P(s1, x1, y0), P(s1, x1, y1), side);
             m.Quad(P(s0, x0, y0), P(s0, x0, y1), P(s1, x0, y1), P(s1, x0, y0), side);
             if (i == 0) m.Quad(P(s0, x0, y0), P(s0, x1, y0), P(s0, x1, y1), P(s0, x0, y1), side);

@@ -111,7 +111,7 @@ public static class TrackBuilder
         box.size = new Vector3(size, 10f, size);
 
         var random = new GameRandom(seed);
-        BuildScenery(world, path, random, baseColor, drawDistance);
+        BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance);
         return ground;
     }
 
@@ -133,16 +133,10 @@ public static class TrackBuilder
         return m.ToMesh("Ground");
     }
 
-    /// <summary>Trees and rocks beside the slide (never under it), and far hills on the horizon.</summary>
-    private static void BuildScenery(World world, VertexPath path, GameRandom random, Color groundColor, float drawDistance)
+    /// <summary>The level's scenery set beside the slide (never under it), and far hills on the horizon.</summary>
+    private static void BuildScenery(World world, VertexPath path, GameRandom random, SceneryKit kit, Color groundColor, float drawDistance)
     {
         var holder = world.CreateObject("Scenery");
-        var trunk = new Color(0.45f, 0.3f, 0.18f);
-        var leaves = Color.Lerp(groundColor, new Color(0.1f, 0.45f, 0.15f), 0.6f);
-        var rock = new Color(0.6f, 0.6f, 0.62f);
-        var trunkMesh = MeshBuilder.Cylinder(0.6f, 4f, Color.White, 8, "Trunk");
-        var crownMesh = MeshBuilder.Sphere(3f, Color.White, 10, 8, "Crown");
-        var rockMesh = MeshBuilder.Sphere(2.5f, Color.White, 7, 5, "Rock");
         var groups = new Dictionary<int, MeshAccumulator>();
         for (float d = 10; d < path.length; d += 18f)
         {
@@ -156,15 +150,8 @@ public static class TrackBuilder
                 var ground = new Vector3(p.X, 0, p.Z);
                 float scale = random.Range(0.8f, 1.8f);
                 var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
-                if (random.value < 0.8f)
-                {
-                    m.Append(trunkMesh, place, trunk);
-                    m.Append(crownMesh, Matrix4x4.CreateTranslation(0, 5.5f, 0) * place, leaves);
-                }
-                else
-                {
-                    m.Append(rockMesh, Matrix4x4.CreateScale(1.4f, 0.7f, 1.1f) * place, rock);
-                }
+                if (random.value < kit.TallShare) kit.Tall(m, place, random.value);
+                else kit.Low(m, place);
             }
         }
         Place(holder, groups, drawDistance);

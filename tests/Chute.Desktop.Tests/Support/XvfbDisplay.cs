@@ -4,7 +4,9 @@ namespace Chute.Desktop.Tests.Support;
 
 /// <summary>
 /// The display the window tests draw on: the session's own when DISPLAY is set, otherwise a private Xvfb server
-/// started on a free display number for the duration of the tests.
+/// started on a free display number for the duration of the tests. A number is free when no live server holds its
+/// lock: the lock and socket of a server that died without cleaning up are cleared, so such leftovers never use up
+/// the numbers. The server is asked to stop (SIGTERM) so that it removes its own lock and socket.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -23,7 +25,7 @@ public sealed class XvfbDisplay : IDisposable
         if (xvfb == null) return;
         for (int n = 90; n < 190 && Display == null; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClaimIfFree(n)) continue;
             var start = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -70,6 +72,60 @@ public sealed class XvfbDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// Whether display <paramref name="n"/> can be tried: no lock, or a lock left by a server that is gone (then its
+    /// lock and socket are removed). A lock that cannot be read is left alone and the number skipped.
+    /// </summary>
+    private static bool ClaimIfFree(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        try
+        {
+            if (File.Exists(lockFile))
+            {
+                if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || IsRunning(pid)) return false;
+                File.Delete(lockFile);
+            }
+            if (File.Exists(socket)) File.Delete(socket);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid <= 0) return false;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Sends SIGTERM through the system's kill command; false when it could not be sent.</summary>
+    private static bool Terminate(Process server)
+    {
+        try
+        {
+            using var kill = Process.Start(new ProcessStartInfo("kill", ["-TERM", server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+            {
+                UseShellExecute = false,
+            });
+            return kill != null && kill.WaitForExit(2000) && kill.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private static bool WaitForSocket(int n, Process server)
     {
         var clock = Stopwatch.StartNew();
@@ -87,7 +143,8 @@ public sealed class XvfbDisplay : IDisposable
         if (_server == null) return;
         if (!_server.HasExited)
         {
-            _server.Kill();
+            // A killed server leaves its lock and socket behind; a terminated one removes them.
+            if (!Terminate(_server) || !_server.WaitForExit(5000)) _server.Kill();
             _server.WaitForExit(5000);
         }
         _server.Dispose();

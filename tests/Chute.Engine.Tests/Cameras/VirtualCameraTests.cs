@@ -116,12 +116,15 @@ public class VirtualCameraTests
         Assert.True(rig.Camera.transform.up.Y > 0f);
     }
 
-    [Fact]
-    public void Without_amplitude_the_camera_holds_perfectly_still()
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(2f, false)]
+    public void Without_amplitude_or_with_shake_switched_off_the_camera_holds_perfectly_still(float gain, bool shakeEnabled)
     {
         using var world = TestWorld.Create();
         var rig = Rig.Create(world, new Vector3(0f, 7f, -10f));
-        rig.Noise.m_AmplitudeGain = 0f;
+        rig.Noise.m_AmplitudeGain = gain;
+        world.Cameras.shakeEnabled = shakeEnabled;
         world.Step(TestWorld.Dt);
         var position = rig.Camera.transform.position;
         var rotation = rig.Camera.transform.rotation;

@@ -167,7 +167,7 @@ public class FocusNavigationTests
     }
 
     [Fact]
-    public void The_focused_element_is_framed_in_the_draw_list_right_above_it_and_nothing_is_framed_without_a_panel()
+    public void The_focused_element_is_framed_in_the_draw_list_above_it_and_its_label_and_nothing_is_framed_without_a_panel()
     {
         using var ui = new UiFixture();
         var menu = new Menu(ui);
@@ -178,7 +178,12 @@ public class FocusNavigationTests
         for (int i = 0; i < list.Count; i++)
             if (list[i].source == graphic && list[i].kind == UiDrawKind.Sprite) { at = i; break; }
         Assert.True(at >= 0);
-        var frame = list[at + 1];
+        // The frame comes after the button's own label, so the label never covers it.
+        int frameAt = -1;
+        for (int i = at + 1; i < list.Count; i++)
+            if (list[i].source == graphic) { frameAt = i; break; }
+        Assert.True(frameAt > at + 1 && list[frameAt - 1].kind == UiDrawKind.Text);
+        var frame = list[frameAt];
         Assert.Same(graphic, frame.source);
         Assert.True(frame.rect.width > list[at].rect.width && frame.rect.Contains(list[at].rect.center));
         Assert.Equal(ui.World.UI.FocusFrameColor, frame.color);
@@ -219,5 +224,34 @@ public class FocusNavigationTests
             for (int i = 0; i < 20; i++) ui.Step();
             ui.World.UI.BuildDrawList();
         }));
+    }
+
+    [Fact]
+    public void Moving_the_focus_down_a_long_list_scrolls_the_focused_button_into_view_even_from_off_screen()
+    {
+        using var ui = new UiFixture();
+        var root = UiFactory.CreateStretched(ui.Root, "panel").transform;
+        root.gameObject.AddComponent<FocusScope>();
+        var view = UiFactory.CreateRect(root, "view", UiFixture.Center, Vector2.Zero, new Vector2(600, 400));
+        view.gameObject.AddComponent<RectMask2D>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = UiFactory.CreateRect(view.transform, "content", new Vector2(0.5f, 1), Vector2.Zero, new Vector2(600, 2000), pivot: new Vector2(0.5f, 1));
+        scroll.content = content;
+        var buttons = new Button[10];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            // 200 units apart from the top: only the first two fit the 400-unit view, the last ones lie below the window.
+            buttons[i] = UiFactory.CreateButton(content.transform, $"row {i}", new Vector2(0.5f, 1), new Vector2(0, -100 - 200 * i), new Vector2(500, 150), label: $"{i}");
+            buttons[i].onClick.AddListener(() => { });
+        }
+        ui.Step();
+        Assert.Same(buttons[0], ui.EventSystem.focused);
+
+        for (int i = 0; i < 9; i++) Tap(ui, Key.Down);
+        Assert.Same(buttons[9], ui.EventSystem.focused);
+        var shown = ui.World.UI.GetScreenRect(buttons[9].GetComponent<RectTransform>()!);
+        var window = ui.World.UI.GetScreenRect(view);
+        Assert.True(shown.yMin >= window.yMin - 0.5f && shown.yMax <= window.yMax + 0.5f, $"row 9 at {shown}, the view at {window}");
     }
 }

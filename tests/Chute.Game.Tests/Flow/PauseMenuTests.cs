@@ -177,4 +177,17 @@ public class PauseMenuTests
         Assert.Equal("Level 2", hud.SceneName);
         Assert.Equal(10 + 520, hud.Coins);
     }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadStart)]
+    public void Before_the_start_the_pause_key_pauses_without_starting_the_race_or_the_count(Key key)
+    {
+        using var hud = new HudFixture();
+        hud.StepSeconds(0.5f);
+        Tap(hud, key);
+        Assert.True(hud.Find<PauseMenu>().isPaused);
+        Assert.Equal(GameState.None, hud.Canvas.gameState);
+        Assert.False(hud.Find<Chute.Game.Flow.Timer>().isStart);
+    }
 }

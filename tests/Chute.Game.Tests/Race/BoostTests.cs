@@ -1,4 +1,5 @@
 using Chute.Engine.Logging;
+using Chute.Game.Core;
 using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Race;
@@ -29,6 +30,21 @@ public class BoostTests
         Assert.Equal(50f, rider.speed);
         Assert.True(rider.canFly);
         Assert.False(GameManager.Instance.motionBlurEffect.enabled);
+    }
+
+    [Fact]
+    public void With_speed_lines_and_blur_switched_off_a_super_boost_shows_neither()
+    {
+        using var race = new RaceFixture(maxSpeed: 50, finishLine: false);
+        var rider = race.RideUnsteered();
+        GameSettings.Of(race.World).SetSpeedLines(false);
+        race.Step(10);
+        rider.ActivateSuperBoost();
+        race.Step();
+        Assert.True(rider.isSuperBoosting);
+        Assert.False(rider.warpEffect!.gameObject.activeSelf);
+        Assert.True(GameManager.Instance!.motionBlurEffect!.enabled);
+        Assert.Equal(0f, race.World.Cameras.MotionBlurIntensity);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Chute.Game.Tests.Race;
 [Collection(GameCollection.Name)]
 public sealed class ReplayHashTests
 {
-    private const string Expected = "9b628d84e95d2a54";
+    private const string Expected = "865998c28149144c";
     private const int Frames = 3000;
     private const int SampleEvery = 60;
 

@@ -42,7 +42,9 @@ public class LaneRunSceneTests
         }
 
         Assert.True(player.finished, $"the player stopped at z {player.transform.position.Z}");
-        Assert.Equal(rivals.Length + 1, race.arrivals.Count);
+        Assert.True(rivals.Length + 1 == race.arrivals.Count,
+            string.Join("; ", rivals.Where(r => !race.arrivals.Contains(r.gameObject))
+                .Select(r => $"{r.name} at {r.transform.position} ground {r.onGround} straight {r.stopAi} spinning {r.myrotate}")));
         Assert.InRange(frame / 60f, 15f, 40f);
         Assert.Contains(RunnerState.Fly, seen);
         Assert.Contains(race.playerPlace == 1 ? RunnerState.Dance1 : RunnerState.Dance4, seen);
@@ -93,17 +95,36 @@ public class LaneRunSceneTests
     }
 
     [Fact]
-    public void The_scene_pulls_harder_and_hides_triggers_from_rays_and_leaving_it_gives_the_world_its_own_physics_back()
+    public void The_scene_pulls_harder_hides_triggers_from_rays_lets_runners_pass_through_each_other_and_leaving_it_gives_the_world_its_own_physics_back()
     {
         using var world = Open(new ScriptedInput(), out _);
         Assert.Equal(LaneRunScene.Gravity, world.Physics.gravity);
         Assert.False(world.Physics.queriesHitTriggers);
+        Assert.True(world.Physics.GetIgnoreLayerCollision(LaneRunScene.RunnerLayer, LaneRunScene.RunnerLayer));
 
         ExtrasMenu.Return(world);
         world.Step(2, TestWorld.Dt);
         Assert.NotEqual(LaneRunScene.Name, world.Scenes.ActiveScene.name);
         Assert.Equal(new Vector3(0, -9.81f, 0), world.Physics.gravity);
         Assert.True(world.Physics.queriesHitTriggers);
+        Assert.False(world.Physics.GetIgnoreLayerCollision(LaneRunScene.RunnerLayer, LaneRunScene.RunnerLayer));
+    }
+
+    [Theory]
+    [InlineData("CarTest")]
+    [InlineData("LaneRun")]
+    public void Both_vehicle_scenes_are_listed_in_the_extras_and_open_from_there_with_no_error(string scene)
+    {
+        using var world = TestWorld.Create(out var log);
+        GameScenes.Register(world);
+        world.InputSource = new ScriptedInput();
+        Assert.Contains(ExtrasMenu.Available(world), e => e.scene == scene);
+
+        ExtrasMenu.Enter(world, scene);
+        world.Step(30, TestWorld.Dt);
+        Assert.Equal(scene, world.Scenes.ActiveScene.name);
+        Assert.Equal(0, log.Count(LogLevel.Error));
+        Assert.Equal(0, log.Count(LogLevel.Warning));
     }
 
     private static RunnerState Pose(AnimationController animation) => ((RunnerAnimation)animation.animator!.controller!).State;

@@ -73,6 +73,7 @@ public class SkinListViewTests
 
         Assert.Equal(2, shop.View.seletIdx);
         Assert.Equal(["Skin 2"], shop.Previewed());
+        Assert.Equal("Skin 2", shop.View.skinNameText!.text);
         Assert.Equal(caption, shop.BuyCaption);
         Assert.Equal(pressable, shop.BuyPressable);
         Assert.True(shop.BuyMarkShown(2));

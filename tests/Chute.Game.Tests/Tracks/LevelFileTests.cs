@@ -51,6 +51,7 @@ public class LevelFileTests
     [InlineData("\"racers\"", "\"hazards\": [ {\"kind\": \"ramp\", \"distance\": 2, \"lane\": 1.2} ], \"racers\"", "hazards[0].lane must lie in -1 … 1")]
     [InlineData("\"racers\"", "\"coins\": [ {\"shape\": \"arc\", \"distance\": 2, \"count\": 2} ], \"racers\"", "coins[0] is an arc without a toLane")]
     [InlineData("\"racers\"", "\"coins\": [ {\"distance\": 2, \"count\": 9, \"spacing\": 3} ], \"racers\"", "coins[0] runs past the end of the slide")]
+    [InlineData("\"racers\"", "\"look\": {\"scenery\": \"moon\"}, \"racers\"", "look.scenery 'moon' is not one of meadow, pines")]
     [InlineData("\"racers\"", "\"props\": [ {\"kind\": \"windmill\", \"distance\": 2, \"offset\": 3} ], \"racers\"", "props[0].offset must keep the prop")]
     public void A_bad_level_gives_one_message_naming_the_file_and_the_problem(string find, string replace, string problem)
     {

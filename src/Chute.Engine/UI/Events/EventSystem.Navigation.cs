@@ -126,8 +126,10 @@ public sealed partial class EventSystem
         var rt = s.GetComponent<RectTransform>();
         if (rt == null) return false;
         var r = World.UI.GetScreenRect(rt);
+        if (r.width < 1f || r.height < 1f) return false;
         var screen = World.UI.ScreenSize;
-        return r.width >= 1f && r.height >= 1f && r.xMax > 0 && r.yMax > 0 && r.xMin < screen.X && r.yMin < screen.Y;
+        // Off screen is out of reach, unless it sits in a list the focus can scroll to it.
+        return r.xMax > 0 && r.yMax > 0 && r.xMin < screen.X && r.yMin < screen.Y || InScrollView(s.transform);
     }
 
     private Selectable Default(FocusScope scope)
@@ -137,6 +139,13 @@ public sealed partial class EventSystem
             for (int i = 0; i < _reachable.Count; i++)
                 if (IsBelow(_reachable[i].transform, scope.startIn)) return _reachable[i];
         return _reachable[0];
+    }
+
+    private static bool InScrollView(Transform t)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true }) return true;
+        return false;
     }
 
     private static bool IsBelow(Transform t, Transform ancestor)
@@ -159,7 +168,22 @@ public sealed partial class EventSystem
     {
         _focusIsDefault = false;
         _selected = s.gameObject;
+        Reveal(s);
         return s;
+    }
+
+    /// <summary>Scrolls the list the element sits in so that it shows.</summary>
+    private static void Reveal(Selectable s)
+    {
+        var rt = s.GetComponent<RectTransform>();
+        if (rt == null) return;
+        for (var t = s.transform.parent; t != null; t = t.parent)
+        {
+            var scroll = t.gameObject.GetComponent<ScrollRect>();
+            if (scroll == null || !scroll.isActiveAndEnabled) continue;
+            scroll.ScrollIntoView(rt);
+            return;
+        }
     }
 
     /// <summary>The nearest reachable element ahead in <paramref name="direction"/> (screen y down), favouring ones in line; the same one when none lies that way.</summary>

@@ -68,6 +68,38 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>Moves the content the least that brings <paramref name="child"/> wholly into the viewport (a focus moved by the keys).</summary>
+    public void ScrollIntoView(RectTransform child)
+    {
+        if (content == null) return;
+        var vp = View;
+        var view = vp.rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        child.GetWorldCorners(corners);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = vp.transform.InverseTransformPoint(corners[i]);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        var shift = Vector2.Zero;
+        if (horizontal) shift.X = Into(x0, x1, view.xMin, view.xMax);
+        if (vertical) shift.Y = Into(y0, y1, view.yMin, view.yMax);
+        if (shift == Vector2.Zero) return;
+        content.anchoredPosition += shift;
+        velocity = Vector2.Zero;
+        onValueChanged.Invoke(normalizedPosition);
+    }
+
+    // How far a span must move to lie inside [lo, hi]; a span too long for it lines up with its upper end.
+    private static float Into(float min, float max, float lo, float hi)
+    {
+        if (max > hi) return hi - max;
+        if (min < lo) return lo - min;
+        return 0f;
+    }
+
     private float GetNormalized(int axis)
     {
         if (content == null) return 0f;

@@ -90,6 +90,11 @@ public sealed class LevelLook
     public string ground { get; set; } = "#6DBB5A";
     public string trackColor { get; set; } = "#2FA8FF";
     public string stripeColor { get; set; } = "#FFFFFF";
+
+    /// <summary>What stands on the ground beside the slide: "meadow", "pines", "snow", "desert", "rocks", "towers", "candy", "jungle" or "crystals".</summary>
+    public string scenery { get; set; } = "meadow";
+
+    public static readonly string[] ScenerySets = ["meadow", "pines", "snow", "desert", "rocks", "towers", "candy", "jungle", "crystals"];
 }
 
 /// <summary>

@@ -63,6 +63,8 @@ public static class LevelFiles
             catch (FormatException) { Fail($"{field} '{hex}' is not a colour like #RRGGBB"); }
         }
         if (!(level.look.fogEnd > level.look.fogStart)) Fail("look.fogEnd must lie beyond look.fogStart");
+        if (Array.IndexOf(LevelLook.ScenerySets, level.look.scenery) < 0)
+            Fail($"look.scenery '{level.look.scenery}' is not one of {string.Join(", ", LevelLook.ScenerySets)}");
 
         // The curve through the markers is at least as long as the chords between them.
         float length = 0;

@@ -138,9 +138,10 @@ public sealed class GameSounds
     {
         var s = New(seconds + 0.05f);
         var env = new Envelope(0.004f, 0.03f, 0.8f, 0.04f);
-        s.AddTone(Waveform.Square, 0f, seconds, frequency, 0.3f, env);
-        s.AddTone(Waveform.Sine, 0f, seconds, frequency, 0.4f, env);
-        s.Normalize(0.6f);
+        // Mostly sine with a little square for edge: a held square at full level would shout over the race.
+        s.AddTone(Waveform.Square, 0f, seconds, frequency, 0.15f, env);
+        s.AddTone(Waveform.Sine, 0f, seconds, frequency, 0.5f, env);
+        s.Normalize(0.5f);
         return s.ToClip(name);
     }
 
