@@ -2,41 +2,48 @@ namespace Chute.Desktop;
 
 /// <summary>
 /// Wall time of each frame, for the report's median and 99th percentile. The first frames (shader compiles, mesh
-/// uploads) are left out once the run is long enough for that to matter; the buffer keeps the latest frames.
+/// uploads) are left out once the run is long enough for that to matter; the buffer keeps the latest frames. Managed
+/// allocations and full collections are counted from the first frame <see cref="SettleSeconds"/> into the run (or from
+/// the end of the warm-up when the caller gives no run time): the level's first moments (the countdown, pools that
+/// grow to size, the JIT's first calls) are over by then.
 /// </summary>
 internal sealed class FrameTimes(int capacity = 1 << 16)
 {
     public const int WarmUpFrames = 10;
+    public const double SettleSeconds = 3.0;
 
     private readonly double[] _ms = new double[capacity];
     private int _recorded;
     private long _allocatedAtWarmUp = -1;
     private long _allocatedLast;
     private int _gen2AtWarmUp = -1;
+    private int _framesAtWarmUp;
     private int _gen2Last;
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
-    public void Add(double milliseconds)
+    /// <summary>Adds a frame that took <paramref name="milliseconds"/>, ending <paramref name="runSeconds"/> into the run.</summary>
+    public void Add(double milliseconds, double runSeconds = double.PositiveInfinity)
     {
         _ms[_recorded % _ms.Length] = milliseconds;
         _recorded++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
-        if (_recorded == WarmUpFrames)
+        if (_allocatedAtWarmUp < 0 && _recorded >= WarmUpFrames && runSeconds >= SettleSeconds)
         {
             _allocatedAtWarmUp = allocated;
             _gen2AtWarmUp = gen2;
+            _framesAtWarmUp = _recorded;
         }
         _allocatedLast = allocated;
         _gen2Last = gen2;
     }
 
-    /// <summary>Managed bytes allocated per frame on the game's thread after the warm-up; null for a run too short to tell.</summary>
+    /// <summary>Managed bytes allocated per frame on the game's thread once the run has settled; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>
-        _allocatedAtWarmUp >= 0 && _recorded > WarmUpFrames ? (_allocatedLast - _allocatedAtWarmUp) / (double)(_recorded - WarmUpFrames) : null;
+        _allocatedAtWarmUp >= 0 && _recorded > _framesAtWarmUp ? (_allocatedLast - _allocatedAtWarmUp) / (double)(_recorded - _framesAtWarmUp) : null;
 
-    /// <summary>Full (generation 2) collections after the warm-up; null for a run too short to tell.</summary>
+    /// <summary>Full (generation 2) collections once the run has settled; null for a run too short to tell.</summary>
     public int? Gen2Collections => _gen2AtWarmUp >= 0 ? _gen2Last - _gen2AtWarmUp : null;
 
     public double? Median => Percentile(0.5);

@@ -12,6 +12,10 @@ public sealed class ExtrasWindowTests(XvfbDisplay display)
     [InlineData("RoadBuilder", 1280, 720)]
     [InlineData("RoadBuilder", 720, 1280)]
     [InlineData("ModuleTrack", 1280, 720)]
+    [InlineData("CarTest", 1280, 720)]
+    [InlineData("CarTest", 720, 1280)]
+    [InlineData("LaneRun", 1280, 720)]
+    [InlineData("LaneRun", 720, 1280)]
     public void A_side_mode_draws_its_world_and_its_buttons(string scene, int width, int height)
     {
         using var temp = new TempFolder();

@@ -22,7 +22,7 @@ internal static class HeadlessHost
             long start = Stopwatch.GetTimestamp();
             world.Step(FrameSeconds);
             frames++;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, frames / 60.0);
         }
         return new RunOutcome(0, frames, frames / 60.0, times);
     }

@@ -110,7 +110,7 @@ internal static class WindowHost
             world.Step((float)dt);
             audio.Pump();
             frames++;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, elapsed);
             counts.Add(renderer.DrawCalls, renderer.Triangles);
             firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 

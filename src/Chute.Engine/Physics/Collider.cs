@@ -31,6 +31,9 @@ public abstract class Collider : Component
     // A static collider's copy in the simulated world, there while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
     internal List<RigidBodyShape>? mirrorShapes;
+    internal int mirrorNeededAt;
+    internal JBoundingBox staticBounds;
+    internal bool hasStaticBounds;
 
     // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
     internal Vector3 syncedPosition;
@@ -72,6 +75,9 @@ public abstract class Collider : Component
 
     /// <summary>Mesh colliders always sit on a static body of their own, even below a <see cref="Rigidbody"/>.</summary>
     internal virtual bool AlwaysStatic => false;
+
+    /// <summary>Turning the object about its own origin leaves this shape where it is (a sphere round the origin).</summary>
+    internal virtual bool TurnsInPlace => false;
 
     internal Collision AsCollision => _asCollision ??= new Collision { collider = this };
 

@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // integrate or solve: kinematic bodies are placed, and the overlap pass below finds every contact.
         bool solve = HasDynamicBody();
         SyncToBodies(dt, placeKinematic: !solve);
-        MirrorStatics(solve);
+        UpdateMirrors();
         if (solve)
         {
             StepWheels(dt);

@@ -25,6 +25,11 @@ public sealed partial class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>Any button of the world was pressed (before its own listeners run): one place for a click sound.</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void NotifyPressed(Button button) => ButtonPressed?.Invoke(button);
+
     /// <summary>The window size in pixels (from the input state, which the window backend keeps current).</summary>
     public Vector2 ScreenSize => new(Math.Max(1, _world.Input.ScreenWidth), Math.Max(1, _world.Input.ScreenHeight));
 

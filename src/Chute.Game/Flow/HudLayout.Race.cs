@@ -144,6 +144,11 @@ public static partial class HudLayout
         var close = CloseButton(window.transform, new Vector2(820, 660), p);
         close.onClick.AddListener(offer.CloseBtn);
 
+        // The keys work the offer too: claim is the first choice, Esc closes it.
+        var scope = root.gameObject.AddComponent<FocusScope>();
+        scope.firstSelected = claim;
+        scope.onCancel.AddListener(offer.CloseBtn);
+
         manager.PropeffView = root.gameObject;
         root.gameObject.SetActive(false);
     }

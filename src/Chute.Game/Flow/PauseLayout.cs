@@ -14,8 +14,8 @@ public static class PauseLayout
 {
     public const int SortingOrder = 30;
     public const string CanvasName = "Pause Canvas";
-    private static readonly Vector2 ButtonSize = new(560, 96);
-    private const float ButtonStep = 112f;
+    private static readonly Vector2 ButtonSize = new(560, 80);
+    private const float ButtonStep = 94f;
 
     public static PauseMenu Build(World world)
     {
@@ -31,6 +31,11 @@ public static class PauseLayout
         menu.popups = PopupManager.Find(world) ?? canvas.gameObject.AddComponent<PopupManager>();
         menu.panel = BuildPanel(root, style, menu);
         menu.openExtras = () => ExtrasMenu.Open(world);
+        if (world.FindObjectOfType<UiManager>() is { } hud)
+        {
+            menu.openShop = hud.ShowShopUi;
+            menu.openBoostOffer = hud.ShopPropEffect;
+        }
 
         var settings = SettingsLayout.Build(root);
         settings.popups = menu.popups;
@@ -42,14 +47,16 @@ public static class PauseLayout
     {
         var panel = UiFactory.CreateStretched(canvas, "Pause Panel").transform;
         MenuStyle.AddBackdrop(panel);
-        var window = style.AddWindow(panel, new Vector2(720, 860)).transform;
-        MenuStyle.AddTitle(window, "Paused", 345f);
+        var window = style.AddWindow(panel, new Vector2(720, 960)).transform;
+        MenuStyle.AddTitle(window, "Paused", 400f);
 
         var column = window.gameObject.AddComponent<ButtonColumn>();
-        column.top = 230f;
+        column.top = 300f;
         column.step = ButtonStep;
         var resume = Add(column, style, "Resume", MenuStyle.Action, menu.Resume);
         Add(column, style, "Settings", MenuStyle.Switch, menu.OpenSettings);
+        menu.shopButton = Add(column, style, "Skin shop", MenuStyle.Switch, menu.OpenShop);
+        menu.boostOfferButton = Add(column, style, "Free boosts +2", MenuStyle.Switch, menu.OpenBoostOffer);
         Add(column, style, "Restart level", MenuStyle.Switch, menu.RestartLevel);
         menu.extrasButton = Add(column, style, "Extras", MenuStyle.Switch, menu.OpenExtras);
         Add(column, style, "Quit to menu", MenuStyle.Switch, menu.QuitToMenu);

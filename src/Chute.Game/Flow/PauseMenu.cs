@@ -27,6 +27,12 @@ public sealed class PauseMenu : Component
     /// <summary>The Extras button; shown only while something opens the Extras list.</summary>
     public Button? extrasButton;
 
+    /// <summary>Open the skin shop and the boost offer of the race HUD, so the keys reach them too; null hides each button.</summary>
+    public Button? shopButton;
+    public Button? boostOfferButton;
+    public Action? openShop;
+    public Action? openBoostOffer;
+
     private Action? _openExtras;
     private float _timeScaleBefore = 1f;
     private bool _holding;
@@ -47,7 +53,12 @@ public sealed class PauseMenu : Component
         }
     }
 
-    protected override void Awake() => extrasButton?.gameObject.SetActive(_openExtras != null);
+    protected override void Awake()
+    {
+        extrasButton?.gameObject.SetActive(_openExtras != null);
+        shopButton?.gameObject.SetActive(openShop != null);
+        boostOfferButton?.gameObject.SetActive(openBoostOffer != null);
+    }
 
     protected override void Update()
     {
@@ -97,6 +108,12 @@ public sealed class PauseMenu : Component
     /// <summary>Opens the Extras list over the menu; the game stays paused below it until a mode is chosen.</summary>
     public void OpenExtras() => _openExtras?.Invoke();
 
+    /// <summary>Leaves the race for the skin shop (which comes back to it).</summary>
+    public void OpenShop() => ResumeThen(openShop);
+
+    /// <summary>Goes back to the race with the boost offer open over it.</summary>
+    public void OpenBoostOffer() => ResumeThen(openBoostOffer);
+
     public void QuitToMenu()
     {
         Resume();
@@ -106,6 +123,13 @@ public sealed class PauseMenu : Component
     public void QuitGame() => World.RequestQuit();
 
     protected override void OnDestroy() => Release();
+
+    private void ResumeThen(Action? then)
+    {
+        if (then == null) return;
+        Resume();
+        then();
+    }
 
     private void Hold()
     {

@@ -4,6 +4,7 @@ using Chute.Engine.Tweens;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Sprites;
 using Chute.Game.Core;
+using Chute.Game.Props;
 using Chute.Game.Race;
 
 namespace Chute.Game.Flow;
@@ -14,7 +15,7 @@ namespace Chute.Game.Flow;
 /// slides it in: the player's row highlighted as "Player", the others under rival names drawn at random, every row
 /// with the reward of its place. It also answers the shop, settings and prop offer buttons.
 /// </summary>
-public sealed class UiManager : Component
+public sealed class UiManager : Component, ITrackCoinCounter
 {
     public const string PlayerRowName = "Player";
     public const float LeaderboardDelay = 3.75f;
@@ -62,7 +63,7 @@ public sealed class UiManager : Component
             float toFinish = playerPath.racePath.path.GetClosestDistanceAlongPath(finish.transform.position);
             fillBar.fillAmount = toFinish > 0 ? playerPath.distanceTravelled / toFinish : 1f;
         }
-        // The track coins pay the stored wallet at once; the total follows it.
+        // Whatever else pays the stored wallet (the level-end reward) shows here too.
         int stored = World.Prefs.GetInt(PrefKeys.Coin, 0);
         if (stored != coinnums)
         {
@@ -74,6 +75,14 @@ public sealed class UiManager : Component
             finishOnce = true;
             SetLeaderBoard();
         }
+    }
+
+    /// <summary>A track coin picked up by the player: one more on the running total and on the wallet label.</summary>
+    public int AddTrackCoin()
+    {
+        coinnums += 1;
+        coins?.UpdateCoinText(coinnums);
+        return coinnums;
     }
 
     public void SetLeaderBoard()

@@ -1,5 +1,6 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
+using Chute.Engine.UI.Widgets;
 using Chute.Game.Core;
 
 namespace Chute.Game.Props;
@@ -10,6 +11,7 @@ namespace Chute.Game.Props;
 /// removes its own component at once. Every frame it starts the menu music in "MainMenu" and the race music in any
 /// other scene, each at most once a run (a music source set to loop keeps its tune going). It answers the race's
 /// <see cref="SoundCue"/>s: each cue starts at most once a frame, so two coins taken together do not sound twice as loud.
+/// Every button of the world clicks when pressed.
 /// </summary>
 public sealed class Soundmanager : Component, ISoundCuePlayer
 {
@@ -70,13 +72,18 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
         }
         SoundCues.Use(World, this);
         Array.Fill(_cueFrame, -1);
+        World.UI.ButtonPressed += ButtonPressed;
         World.DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (SoundCues.Of(World) == this) SoundCues.Use(World, null);
+        if (SoundCues.Of(World) != this) return;
+        SoundCues.Use(World, null);
+        World.UI.ButtonPressed -= ButtonPressed;
     }
+
+    private void ButtonPressed(Button button) => Play(SoundCue.ButtonClick);
 
     protected override void Update()
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Chute.Engine.Core;
 using Chute.Engine.Input;
 using Chute.Engine.UI;
+using Chute.Game.Content.Levels;
 using Chute.Game.Core;
 using Chute.Game.Flow;
 using Chute.Game.Race;
@@ -22,9 +23,10 @@ internal sealed class HudFixture : IDisposable
     private readonly World.CurrentScope _scope;
 
     public HudFixture(int width = 1280, int height = 720, int coins = 0, int boosts = 0, int buildIndex = 1,
-        IPreferenceStore? prefs = null)
+        IPreferenceStore? prefs = null, Action<LevelFile>? editLevel = null)
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
+        editLevel?.Invoke(level);
         World = FlowWorlds.WithBuild(out _, 3, level: (w, _) => LevelScene.Build(w, level), prefs: prefs);
         Input = new ScriptedInput();
         World.InputSource = Input;

@@ -48,6 +48,8 @@ public class PauseMenuTests
         Tap(hud, Key.Escape);
         Assert.Null(menu.popups.activePopupId);
         Assert.True(menu.isPaused);
+        // Back on the menu, the focus is where the player left it.
+        Assert.Equal("Settings Button", hud.World.UI.eventSystem!.focused!.name);
         Tap(hud, Key.Escape);
         Assert.False(menu.isPaused);
         Assert.Equal((1f, 1f), (hud.World.Time.timeScale, hud.World.AudioMixer.musicDuck));
@@ -189,5 +191,26 @@ public class PauseMenuTests
         Assert.True(hud.Find<PauseMenu>().isPaused);
         Assert.Equal(GameState.None, hud.Canvas.gameState);
         Assert.False(hud.Find<Chute.Game.Flow.Timer>().isStart);
+    }
+
+    [Fact]
+    public void From_the_pause_menu_the_keys_alone_open_the_boost_offer_and_claim_it()
+    {
+        using var hud = new HudFixture(boosts: 1);
+        hud.TapMiddle();
+        hud.StepSeconds(0.5f);
+        var menu = hud.Find<PauseMenu>();
+        Tap(hud, Key.Escape);
+        // Resume, Settings, Skin shop, Free boosts.
+        for (int i = 0; i < 3; i++) Tap(hud, Key.Down);
+        Assert.Same(menu.boostOfferButton, hud.World.UI.eventSystem!.focused);
+        Tap(hud, Key.Enter);
+        Assert.False(menu.isPaused);
+        var offer = hud.Find<UiManager>().PropeffView!;
+        Assert.True(offer.activeSelf);
+
+        Tap(hud, Key.Enter);
+        Assert.Equal(1 + ShowProp.Award, hud.Boosts);
+        Assert.True(menu.shopButton!.gameObject.activeSelf);
     }
 }

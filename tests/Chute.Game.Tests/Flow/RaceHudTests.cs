@@ -1,8 +1,10 @@
 using Chute.Engine.Core;
-using Chute.Engine.UI;
 using Chute.Engine.UI.Widgets;
+using Chute.Engine.UI;
+using Chute.Game.Content.Levels;
 using Chute.Game.Core;
 using Chute.Game.Flow;
+using Chute.Game.Props;
 using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Flow;
@@ -80,6 +82,25 @@ public class RaceHudTests
     }
 
     [Fact]
+    public void Track_coins_the_player_rides_through_raise_the_running_total_the_wallet_label_and_the_store()
+    {
+        // Right ahead of the player's start; the rivals start far down the slide, so only the player reaches them.
+        using var hud = new HudFixture(coins: 100, editLevel: l =>
+        {
+            for (int i = 0; i < l.racers.rivals.Count; i++) l.racers.rivals[i].startDistance = 100 + 40 * i;
+            l.coins.Add(new CoinEntry { distance = 20, lane = 0, count = 3, spacing = 3 });
+        });
+        var manager = hud.Find<UiManager>();
+        hud.TapMiddle();
+        hud.StepSeconds(3f);
+
+        Assert.Empty(hud.World.FindObjectsOfType<COINS>());
+        Assert.Equal(103, manager.coinnums);
+        Assert.Equal("103", manager.coins!.coinNumberText!.text);
+        Assert.Equal(103, hud.Coins);
+    }
+
+    [Fact]
     public void During_the_race_the_hud_mirrors_the_place_fills_the_bar_and_follows_the_wallet()
     {
         using var hud = new HudFixture(coins: 40);
@@ -95,7 +116,7 @@ public class RaceHudTests
         float fill = manager.fillBar!.fillAmount;
         Assert.InRange(fill, 0.001f, 0.5f);
 
-        // A track coin pays the stored wallet; the total follows.
+        // Whatever else pays the stored wallet (the level-end reward) shows too.
         hud.World.Prefs.SetInt(PrefKeys.Coin, 41);
         hud.Step();
         Assert.Equal(41, manager.coinnums);

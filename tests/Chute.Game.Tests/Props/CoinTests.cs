@@ -1,4 +1,3 @@
-using Chute.Engine.Core;
 using Chute.Engine.Effects;
 using Chute.Game.Core;
 using Chute.Game.Race;
@@ -49,18 +48,20 @@ public class CoinTests
     public void Two_coins_taken_in_one_step_add_two_and_the_hud_total_is_what_is_stored()
     {
         // Two coins side by side at one distance, both inside the racer's box at once.
-        CountingHud? hud = null;
         using var race = ContactScene.Make(
             editLevel: l => l.coins.AddRange([
                 new CoinEntry { distance = 40, lane = -0.05f, count = 1 },
                 new CoinEntry { distance = 40, lane = 0.05f, count = 1 },
-            ]),
-            addToScene: w => (hud = w.CreateObject("Hud").AddComponent<CountingHud>()).total = 100);
-        race.World.Prefs.SetInt(PrefKeys.Coin, 10);
+            ]));
+        var hud = race.World.FindObjectOfType<UiManager>()!;
+        race.World.Prefs.SetInt(PrefKeys.Coin, 100);
+        race.Step();
+        Assert.Equal(100, hud.coinnums);
         race.RideUnsteered();
         Assert.True(ContactScene.StepUntil(race, () => CoinsLeft(race) < 2));
         Assert.Equal(0, CoinsLeft(race));
-        Assert.Equal(2, hud!.calls);
+        Assert.Equal(102, hud.coinnums);
+        Assert.Equal("102", hud.coins!.coinNumberText!.text);
         Assert.Equal(102, Wallet(race));
     }
 
@@ -78,17 +79,5 @@ public class CoinTests
         race.Step();
         Assert.Equal(3, Wallet(race));
         Assert.Equal(3, CoinsLeft(race));
-    }
-
-    private sealed class CountingHud : Component, ITrackCoinCounter
-    {
-        public int total;
-        public int calls;
-
-        public int AddTrackCoin()
-        {
-            calls++;
-            return ++total;
-        }
     }
 }

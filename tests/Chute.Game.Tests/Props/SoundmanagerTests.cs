@@ -1,5 +1,6 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
+using Chute.Engine.UI.Widgets;
 using Chute.Game.Core;
 using Chute.Game.Props;
 using Chute.Game.Scenes;
@@ -125,6 +126,24 @@ public class SoundmanagerTests
         world.Step(TestWorld.Dt);
         SoundCues.Play(world, SoundCue.CoinPickup);
         Assert.Equal(2, world.AudioPlays["CoinPickup"]);
+    }
+
+    [Fact]
+    public void A_pressed_button_clicks_and_one_that_cannot_be_pressed_stays_silent()
+    {
+        using var world = MenuThenScenes();
+        using var _ = world.MakeCurrent();
+        var live = world.CreateObject("Play").AddComponent<Button>();
+        var greyed = world.CreateObject("Locked").AddComponent<Button>();
+        greyed.interactable = false;
+        int clicks = 0;
+        live.onClick.AddListener(() => clicks++);
+
+        live.Press();
+        greyed.Press();
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, world.AudioPlays["ButtonClick"]);
     }
 
     [Fact]

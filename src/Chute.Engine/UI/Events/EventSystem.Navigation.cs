@@ -39,8 +39,12 @@ public sealed partial class EventSystem
         }
         if (scope != _focusScope)
         {
+            // The panel below remembers its focus, so closing the one on top brings the player back where they were.
+            if (_focusScope is { IsAlive: true } below && below.isActiveAndEnabled) below.lastFocused = _selected;
             _focusScope = scope;
-            _selected = null;
+            _selected = scope.lastFocused;
+            _defaultPicked = null;
+            _focusIsDefault = _selected == null;
         }
 
         var found = CurrentIn(scope);

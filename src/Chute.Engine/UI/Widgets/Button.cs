@@ -13,6 +13,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
+        World.UI.NotifyPressed(this);
         onClick.Invoke();
     }
 }

@@ -26,8 +26,12 @@ public sealed class FocusScope : Component
     /// <summary>Rises each time the panel opens, so the one opened last wins.</summary>
     internal int openedOrder { get; private set; }
 
+    /// <summary>Where the focus was when a panel opened over this one; it goes back there when that one closes.</summary>
+    internal SceneObject? lastFocused { get; set; }
+
     protected internal override void OnEnable()
     {
+        lastFocused = null;
         openedOrder = Interlocked.Increment(ref s_openings);
         World.UI.Register(this);
     }
