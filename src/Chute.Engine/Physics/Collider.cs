@@ -76,6 +76,9 @@ public abstract class Collider : Component
     /// <summary>Mesh colliders always sit on a static body of their own, even below a <see cref="Rigidbody"/>.</summary>
     internal virtual bool AlwaysStatic => false;
 
+    /// <summary>Turning the object about its own origin leaves this shape where it is (a sphere round the origin).</summary>
+    internal virtual bool TurnsInPlace => false;
+
     internal Collision AsCollision => _asCollision ??= new Collision { collider = this };
 
     internal Action<Component> TriggerEnterCall => _triggerEnter ??= c => c.OnTriggerEnter(this);

@@ -81,7 +81,9 @@ public sealed partial class PhysicsWorld
             {
                 var position = t.position;
                 var rotation = t.rotation;
-                if (position == c.syncedPosition && rotation == c.syncedRotation) continue;
+                // A spinning pickup (a sphere turning about its centre) is left alone: moving a static body
+                // updates the broad phase, and a level holds hundreds of them.
+                if (position == c.syncedPosition && (rotation == c.syncedRotation || c.TurnsInPlace)) continue;
                 host.Position = position.ToJitter();
                 host.Orientation = rotation.ToJitter();
                 StaticMoved(c);

@@ -21,6 +21,8 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
+    internal override bool TurnsInPlace => _center == Vector3.Zero;
+
     internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 scaledCenter, out Quaternion axisRotation)
     {
         scaledCenter = _center * scale;

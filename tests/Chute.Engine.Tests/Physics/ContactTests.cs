@@ -55,6 +55,33 @@ public class ContactTests
         Assert.Equal(trigger ? 0 : 1, onVolume.Count("Collision" + "Enter"));
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(3f, false)]
+    public void A_static_sphere_spinning_in_place_still_meets_a_box_and_an_off_centre_one_swings_away(float offCentre, bool meets)
+    {
+        using var world = TestWorld.Create();
+        var coin = world.CreateObject("Coin");
+        var sphere = coin.AddComponent<SphereCollider>();
+        sphere.isTrigger = true;
+        sphere.center = new Vector3(offCentre, 0, 0);
+        var onCoin = coin.AddComponent<ContactRecorder>();
+        var (racer, _) = KinematicRacer(world, new Vector3(offCentre, 0, -6));
+        world.Step(Dt);
+        // Half a turn, then the racer rides through where the sphere started.
+        for (int i = 0; i < 18; i++)
+        {
+            coin.transform.Rotate(Vector3.UnitY, 10f, Space.Self);
+            world.Step(Dt);
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            racer.transform.position += new Vector3(0, 0, 0.2f);
+            world.Step(Dt);
+        }
+        Assert.Equal(meets ? 1 : 0, onCoin.Count("TriggerEnter"));
+    }
+
     public enum Removal { DisableCollider, DeactivateObject, DestroyObject }
 
     [Theory]
