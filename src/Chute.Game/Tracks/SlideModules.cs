@@ -39,7 +39,8 @@ public static class SlideModules
     public static readonly Kind Waves = new("Waves", [new(4, 0, J), new(8, 0, -8), new(8, 0, 20), new(8, 0, -8), new(8, 0, 20), new(8, 0, J), new(4, 0, J)], new Color(0.95f, 0.8f, 0.2f));
 
     public static readonly Kind Start = new("Start", [new(24, 0, J)], new Color(0.35f, 0.42f, 0.62f));
-    public static readonly Kind End = new("End", [new(30, 0, J), new(10, 0, 0)], new Color(0.45f, 0.35f, 0.6f));
+    /// <summary>The end module: a short run-out under a finish arch. Its own markers are not ridden, so a rider parks under the arch.</summary>
+    public static readonly Kind End = new("End", [new(12, 0, J), new(10, 0, 0)], new Color(0.45f, 0.35f, 0.6f));
 
     /// <summary>The middle kinds a generated track picks from.</summary>
     public static IReadOnlyList<Kind> MiddleKinds { get; } = [Straight, LeftBend, RightBend, Drop, SBend, Spiral, Waves];
@@ -103,7 +104,7 @@ public static class SlideModules
         var look = Look(kind.Color);
         var visual = SlideMeshes.BuildVisual(curve, profile, kind.Color, look.stripe);
         var collision = SlideMeshes.BuildCollision(curve, profile);
-        var legs = Legs(curve, profile, look.leg);
+        var legs = Legs(curve, profile, look.leg, kind == End ? points[0] : null, linkYaw);
         var material = new Material(Color.White);
         return new Prefab(kind.Name, root => Build(root, kind, points, linkYaw, visual, collision, legs, material));
     }
@@ -141,8 +142,11 @@ public static class SlideModules
         r.sharedMaterial = material;
     }
 
-    /// <summary>Pairs of legs under the trough, long enough to reach the ground from any height a track climbs to.</summary>
-    private static Mesh Legs(VertexPath curve, SlideProfile profile, Color color)
+    /// <summary>
+    /// Pairs of legs under the trough, long enough to reach the ground from any height a track climbs to; and on the
+    /// end module, a chequered finish arch over its upstream end.
+    /// </summary>
+    private static Mesh Legs(VertexPath curve, SlideProfile profile, Color color, Vector3? arch, float archYaw)
     {
         const float reach = 400f;
         var m = new MeshAccumulator();
@@ -156,6 +160,23 @@ public static class SlideModules
                 m.Append(leg, Matrix4x4.CreateScale(1f, reach, 1f) * Matrix4x4.CreateTranslation(at), color);
             }
         }
+        if (arch is { } gate)
+        {
+            var place = Matrix4x4.CreateRotationY(archYaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(gate);
+            float half = profile.HalfWidth * SlideProfile.LipReach + 0.6f, top = 5.5f;
+            var post = new Color(0.9f, 0.2f, 0.25f);
+            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+                m.Append(Box, Matrix4x4.CreateScale(0.5f, top, 0.5f) * Matrix4x4.CreateTranslation(side * half, top * 0.5f - 1f, 0) * place, post);
+            for (int i = 0; i < 8; i++)
+                for (int row = 0; row < 2; row++)
+                {
+                    var c = (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f);
+                    float w = 2 * half / 8f;
+                    m.Append(Box, Matrix4x4.CreateScale(w, 0.6f, 0.4f) * Matrix4x4.CreateTranslation(-half + (i + 0.5f) * w, top - 1.3f + row * 0.6f, 0) * place, c);
+                }
+        }
         return m.ToMesh("Legs");
     }
+
+    private static readonly Mesh Box = MeshBuilder.Box(Vector3.One, Color.White, "Arch Box");
 }
