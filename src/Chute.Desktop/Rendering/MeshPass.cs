@@ -99,13 +99,12 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         // Every mesh in the scene goes up on its first frame, not when it first comes into view in mid-race.
         var gpu = meshes.Get(mesh);
         if (gpu == null) return;
+        var far = renderer.farMesh is { } plain && plain.vertices.Length > 0 ? meshes.Get(plain) : null;
         var model = renderer.transform.localToWorldMatrix;
-        if (renderer.cullDistance > 0f)
-        {
-            var centre = Vector3.Transform(mesh.bounds.center, model);
-            if (Vector3.DistanceSquared(centre, view.Position) > renderer.cullDistance * renderer.cullDistance) return;
-        }
+        float distanceSquared = Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), view.Position);
+        if (renderer.cullDistance > 0f && distanceSquared > renderer.cullDistance * renderer.cullDistance) return;
         if (!InFrustum(mesh.bounds, model)) return;
+        if (far != null && distanceSquared >= renderer.farDistance * renderer.farDistance) gpu = far;
 
         var material = renderer.DrawnMaterial;
         if (material.color.a < 1f)

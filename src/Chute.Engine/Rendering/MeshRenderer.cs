@@ -48,5 +48,11 @@ public sealed class MeshRenderer : Component
     /// <summary>Beyond this distance from the camera the renderer is skipped (0: always drawn).</summary>
     public float cullDistance;
 
+    /// <summary>A plainer version of <see cref="mesh"/>, drawn instead beyond <see cref="farDistance"/> (none: always the mesh).</summary>
+    public Mesh? farMesh;
+
+    /// <summary>From this distance between the camera and the middle of the mesh's bounds on, <see cref="farMesh"/> is drawn.</summary>
+    public float farDistance;
+
     public bool castShadows = true;
 }

@@ -21,6 +21,19 @@ public static class SlideMeshes
     /// <summary>Lateral sample points across the trough, from the left lip to the right lip, as fractions of the half width.</summary>
     private static readonly float[] Columns = MakeColumns();
 
+    /// <summary>The distant trough's columns: every other step across it, the rim line, and one strip up each wall.</summary>
+    private static readonly float[] FarColumns = MakeFarColumns();
+
+    private static float[] MakeFarColumns()
+    {
+        var c = new List<float>();
+        for (int i = -10; i <= 10; i += 2) c.Add(i * 0.09f);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            foreach (float u in (ReadOnlySpan<float>)[1.0f, SlideProfile.LipReach]) c.Add(side * u);
+        c.Sort();
+        return [.. c];
+    }
+
     private static float[] MakeColumns()
     {
         // Even steps across the trough, with columns landing exactly on the white rim line at 0.9 and 1.0.
@@ -53,8 +66,21 @@ public static class SlideMeshes
         f.point + f.right * lateral + Vector3.UnitY * profile.Height(lateral);
 
     /// <summary>The drawn trough, in chunks of about <see cref="ChunkLength"/> along the curve.</summary>
-    public static List<Mesh> BuildVisual(VertexPath path, SlideProfile profile, Color track, Color stripe)
+    public static List<Mesh> BuildVisual(VertexPath path, SlideProfile profile, Color track, Color stripe) =>
+        BuildVisual(path, profile, track, stripe, far: false);
+
+    /// <summary>
+    /// The same chunks as <see cref="BuildVisual(VertexPath, SlideProfile, Color, Color)"/> in less detail, for the
+    /// distance: a segment per colour band rather than two, every other column across the trough, one strip for each
+    /// wall and each half of the underside. The bands, the rim line and the lips are where they are up close.
+    /// </summary>
+    public static List<Mesh> BuildFarVisual(VertexPath path, SlideProfile profile, Color track, Color stripe) =>
+        BuildVisual(path, profile, track, stripe, far: true);
+
+    private static List<Mesh> BuildVisual(VertexPath path, SlideProfile profile, Color track, Color stripe, bool far)
     {
+        var columns = far ? FarColumns : Columns;
+        int undersideStride = far ? columns.Length / 2 : UndersideStride;
         var chunks = new List<Mesh>();
         var light = Color.Lerp(track, Color.White, 0.28f);
         var under = Color.Lerp(track, Color.Black, 0.35f);
@@ -63,17 +89,17 @@ public static class SlideMeshes
         foreach (var (from, to) in Chunks(path.length))
         {
             var m = new MeshAccumulator();
-            int segs = Math.Max(1, (int)MathF.Ceiling((to - from) / SegmentLength));
-            for (int s = 0; s < segs; s++)
+            var cuts = SegmentCuts(from, to, far);
+            for (int s = 0; s + 1 < cuts.Count; s++)
             {
-                float d0 = from + (to - from) * s / segs, d1 = from + (to - from) * (s + 1) / segs;
+                float d0 = cuts[s], d1 = cuts[s + 1];
                 var f0 = Frame(path, d0);
                 var f1 = Frame(path, d1);
                 bool band = ((int)MathF.Floor((d0 + d1) * 0.5f / BandLength) & 1) == 0;
-                for (int c = 0; c + 1 < Columns.Length; c++)
+                for (int c = 0; c + 1 < columns.Length; c++)
                 {
-                    float x0 = Columns[c] * profile.HalfWidth, x1 = Columns[c + 1] * profile.HalfWidth;
-                    float mid = MathF.Abs((Columns[c] + Columns[c + 1]) * 0.5f);
+                    float x0 = columns[c] * profile.HalfWidth, x1 = columns[c + 1] * profile.HalfWidth;
+                    float mid = MathF.Abs((columns[c] + columns[c + 1]) * 0.5f);
                     // Banded trough, a white line at the riding rim, and a darker wall above it.
                     var color = mid is > 0.9f and < 1.0f ? stripe : mid >= 1.0f ? (band ? wall : wallLight) : band ? track : light;
                     var a = SurfacePoint(f0, profile, x0);
@@ -84,10 +110,10 @@ public static class SlideMeshes
                 }
                 // Underside, facing out and down: seldom seen, so a few wide strips do.
                 var down = -Vector3.UnitY * SlideProfile.Thickness;
-                for (int c = 0; c + 1 < Columns.Length; c += UndersideStride)
+                for (int c = 0; c + 1 < columns.Length; c += undersideStride)
                 {
-                    int e = Math.Min(c + UndersideStride, Columns.Length - 1);
-                    float x0 = Columns[c] * profile.HalfWidth, x1 = Columns[e] * profile.HalfWidth;
+                    int e = Math.Min(c + undersideStride, columns.Length - 1);
+                    float x0 = columns[c] * profile.HalfWidth, x1 = columns[e] * profile.HalfWidth;
                     m.Quad(SurfacePoint(f0, profile, x1) + down, SurfacePoint(f0, profile, x0) + down,
                         SurfacePoint(f1, profile, x0) + down, SurfacePoint(f1, profile, x1) + down, under);
                 }
@@ -122,6 +148,27 @@ public static class SlideMeshes
             chunks.Add(m.ToMesh($"slide {from:0}-{to:0}"));
         }
         return chunks;
+    }
+
+    /// <summary>
+    /// Where a chunk's segments start and end: even steps of about <see cref="SegmentLength"/>, or in the distance one
+    /// segment per colour band (cut at the band edges, so every segment keeps its band's colour).
+    /// </summary>
+    private static List<float> SegmentCuts(float from, float to, bool far)
+    {
+        var cuts = new List<float> { from };
+        if (far)
+        {
+            for (float edge = (MathF.Floor(from / BandLength) + 1) * BandLength; edge < to - 0.01f; edge += BandLength)
+                if (edge > from + 0.01f) cuts.Add(edge);
+        }
+        else
+        {
+            int segs = Math.Max(1, (int)MathF.Ceiling((to - from) / SegmentLength));
+            for (int s = 1; s < segs; s++) cuts.Add(from + (to - from) * s / segs);
+        }
+        cuts.Add(to);
+        return cuts;
     }
 
     /// <summary>The surface the ground probes hit: the trough up to the lips, front faces up, on its own coarser grid.</summary>

@@ -16,19 +16,26 @@ public static class TrackBuilder
     public const int TrackLayer = 9;
     public const int GroundLayer = 10;
 
+    /// <summary>Stretches of slide and scenery whose middle lies this far from the camera are drawn in less detail.</summary>
+    public const float FarDetailDistance = 120f;
+
     public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance)
     {
         var slide = world.CreateObject("Slide");
         var trackColor = Color.FromHex(look.trackColor);
         var stripe = Color.FromHex(look.stripeColor);
         var material = new Material(Color.White);
-        foreach (var mesh in SlideMeshes.BuildVisual(path, profile, trackColor, stripe))
+        var near = SlideMeshes.BuildVisual(path, profile, trackColor, stripe);
+        var far = SlideMeshes.BuildFarVisual(path, profile, trackColor, stripe);
+        for (int i = 0; i < near.Count; i++)
         {
-            var r = slide.CreateChild(mesh.Name).AddComponent<MeshRenderer>();
-            r.mesh = mesh;
+            var r = slide.CreateChild(near[i].Name).AddComponent<MeshRenderer>();
+            r.mesh = near[i];
             r.sharedMaterial = material;
             // Chunks sit at the world origin; the renderer culls by the middle of their bounds.
             r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
+            r.farMesh = far[i];
+            r.farDistance = FarDetailDistance;
         }
         foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
         {
@@ -72,7 +79,8 @@ public static class TrackBuilder
         return m;
     }
 
-    private static void Place(SceneObject holder, Dictionary<int, MeshAccumulator> groups, float drawDistance)
+    private static void Place(SceneObject holder, Dictionary<int, MeshAccumulator> groups, float drawDistance,
+        Dictionary<int, MeshAccumulator>? farGroups = null)
     {
         var material = new Material(Color.White);
         foreach (var (key, m) in groups.OrderBy(g => g.Key))
@@ -81,6 +89,11 @@ public static class TrackBuilder
             r.mesh = m.ToMesh(holder.name + " " + key);
             r.sharedMaterial = material;
             r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
+            if (farGroups != null && farGroups.TryGetValue(key, out var far))
+            {
+                r.farMesh = far.ToMesh(holder.name + " " + key + " far");
+                r.farDistance = FarDetailDistance;
+            }
         }
     }
 
@@ -102,9 +115,22 @@ public static class TrackBuilder
         ground.layer = GroundLayer;
         ground.transform.position = center;
         var baseColor = Color.FromHex(look.ground);
-        var plane = ground.AddComponent<MeshRenderer>();
-        plane.mesh = CheckeredPlane(size, 40, baseColor);
-        plane.sharedMaterial = new Material(Color.White);
+        // The checkered ground in tiles of one shared mesh: the renderer draws them together and skips the ones out
+        // of view or past the fog, where one plane would be drawn whole.
+        float tile = size / GroundTiles;
+        var tileMesh = CheckeredPlane(tile, GroundCells / GroundTiles, baseColor);
+        var tileMaterial = new Material(Color.White);
+        for (int x = 0; x < GroundTiles; x++)
+        {
+            for (int z = 0; z < GroundTiles; z++)
+            {
+                var piece = ground.CreateChild("Ground tile").AddComponent<MeshRenderer>();
+                piece.transform.localPosition = new Vector3((x + 0.5f) * tile - size * 0.5f, 0, (z + 0.5f) * tile - size * 0.5f);
+                piece.mesh = tileMesh;
+                piece.sharedMaterial = tileMaterial;
+                piece.cullDistance = drawDistance + tile;
+            }
+        }
         // Thick, so a racer dropping fast cannot pass through it between two physics steps.
         var box = ground.AddComponent<BoxCollider>();
         box.center = new Vector3(0, -5f, 0);
@@ -114,6 +140,11 @@ public static class TrackBuilder
         BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance);
         return ground;
     }
+
+    // The ground's checks, and the tiles they come in (a tile holds an even number of checks a side, so every tile
+    // starts on the same colour and one mesh serves them all).
+    private const int GroundCells = 40;
+    private const int GroundTiles = 10;
 
     private static Mesh CheckeredPlane(float size, int cells, Color color)
     {
@@ -138,10 +169,12 @@ public static class TrackBuilder
     {
         var holder = world.CreateObject("Scenery");
         var groups = new Dictionary<int, MeshAccumulator>();
+        var farGroups = new Dictionary<int, MeshAccumulator>();
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
             var m = Group(groups, path, f.point);
+            var farM = Group(farGroups, path, f.point);
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
@@ -150,11 +183,20 @@ public static class TrackBuilder
                 var ground = new Vector3(p.X, 0, p.Z);
                 float scale = random.Range(0.8f, 1.8f);
                 var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
-                if (random.value < kit.TallShare) kit.Tall(m, place, random.value);
-                else kit.Low(m, place);
+                if (random.value < kit.TallShare)
+                {
+                    float pick = random.value;
+                    kit.Tall(m, place, pick);
+                    kit.Tall(farM, place, pick, far: true);
+                }
+                else
+                {
+                    kit.Low(m, place);
+                    kit.Low(farM, place, far: true);
+                }
             }
         }
-        Place(holder, groups, drawDistance);
+        Place(holder, groups, drawDistance, farGroups);
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));

@@ -51,6 +51,51 @@ public class SlideMeshTests
     }
 
     [Fact]
+    public void The_distant_chunks_cover_the_same_stretches_in_the_same_colours_with_far_fewer_triangles()
+    {
+        var path = Curve();
+        var profile = new SlideProfile(10.78f);
+        var track = Color.FromHex("#2FA8FF");
+        var near = SlideMeshes.BuildVisual(path, profile, track, Color.White);
+        var far = SlideMeshes.BuildFarVisual(path, profile, track, Color.White);
+
+        Assert.Equal(near.Count, far.Count);
+        for (int i = 0; i < near.Count; i++)
+        {
+            Assert.True(far[i].triangles.Length * 3 < near[i].triangles.Length, $"{far[i].triangles.Length / 3} of {near[i].triangles.Length / 3} triangles");
+            Assert.True(Vector3.Distance(near[i].bounds.min, far[i].bounds.min) < 0.5f && Vector3.Distance(near[i].bounds.max, far[i].bounds.max) < 0.5f,
+                $"chunk {i} spans {far[i].bounds} far, {near[i].bounds} near");
+            Assert.True(near[i].colors.ToHashSet().SetEquals(far[i].colors), $"chunk {i} changes colours");
+            // Each band keeps its colour: the trough's middle in the middle of every band is the same colour near and far.
+            for (float d = SlideMeshes.BandLength * 0.5f; d < path.length; d += SlideMeshes.BandLength)
+                if (MiddleColour(near[i], path, profile, d) is { } c) Assert.Equal(c, MiddleColour(far[i], path, profile, d));
+        }
+    }
+
+    /// <summary>The colour of the trough floor straight below the curve at <paramref name="distance"/>, if this chunk holds it.</summary>
+    private static Color? MiddleColour(Mesh mesh, VertexPath path, SlideProfile profile, float distance)
+    {
+        var point = SlideMeshes.SurfacePoint(SlideMeshes.Frame(path, distance), profile, 0.01f);
+        for (int t = 0; t < mesh.triangles.Length; t += 3)
+        {
+            var a = mesh.vertices[mesh.triangles[t]];
+            var b = mesh.vertices[mesh.triangles[t + 1]];
+            var c = mesh.vertices[mesh.triangles[t + 2]];
+            if (Inside(point, a, b, c)) return mesh.colors[mesh.triangles[t]];
+        }
+        return null;
+    }
+
+    private static bool Inside(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        // Seen from above, with a little tolerance in height.
+        if (MathF.Abs(p.Y - (a.Y + b.Y + c.Y) / 3f) > 1f) return false;
+        static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+        float s1 = Side(p, a, b), s2 = Side(p, b, c), s3 = Side(p, c, a);
+        return (s1 >= 0 && s2 >= 0 && s3 >= 0) || (s1 <= 0 && s2 <= 0 && s3 <= 0);
+    }
+
+    [Fact]
     public void The_surface_below_a_lateral_offset_lies_where_the_rider_expects_it()
     {
         var path = Curve();
