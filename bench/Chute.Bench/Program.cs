@@ -3,17 +3,24 @@ using Chute.Bench;
 using Chute.Bench.Game;
 
 // Usage: dotnet run -c Release --project bench/Chute.Bench [-- name-filter ...] [--quick] [--racers 6,60,600] [--track 1,3]
+//        dotnet run -c Release --project bench/Chute.Bench -- --trace-alloc [--runs N] name-filter ...
 // Prints, per benchmark, the median time per operation over several samples and the managed bytes allocated per operation.
 // --quick takes few, short samples (a smoke run: every benchmark still sets up and runs). --racers and --track choose the
 // sizes of the scaled race frame: riders in the race, and how many times the course is laid end to end.
+// --trace-alloc runs the matching benchmarks N times (20,000 unless --runs says) and shows which frame stages allocate
+// and which types, instead of timing them.
 var filters = new List<string>();
 bool quick = false;
+bool trace = false;
+int traceRuns = 20_000;
 int[] racers = ScaledRaceFrame.DefaultRacers, tracks = ScaledRaceFrame.DefaultTrackFactors;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--quick": quick = true; break;
+        case "--trace-alloc": trace = true; break;
+        case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0: traceRuns = n; i++; break;
         case "--racers" when i + 1 < args.Length && Sizes(args[i + 1]) is { } r: racers = r; i++; break;
         case "--track" when i + 1 < args.Length && Sizes(args[i + 1]) is { } t: tracks = t; i++; break;
         case var a when a.StartsWith('-'):
@@ -29,6 +36,12 @@ var benchmarks = typeof(Benchmark).Assembly.GetTypes()
     .Where(b => filters.Count == 0 || filters.Any(f => b.Name.Contains(f, StringComparison.OrdinalIgnoreCase)))
     .OrderBy(b => b.Name, StringComparer.Ordinal)
     .ToList();
+
+if (trace)
+{
+    foreach (var b in benchmarks) AllocationTrace.Run(b, traceRuns);
+    return 0;
+}
 
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth reporting.");

@@ -7,11 +7,13 @@ using Chute.Game.Scenes;
 namespace Chute.Bench.Game;
 
 /// <summary>One headless frame of level 1 with the autopilot riding and now and then flying: the simulation's whole cost.</summary>
-public class LevelOneRideFrame : Benchmark
+public class LevelOneRideFrame : Benchmark, IWorldBenchmark
 {
     private World _world = null!;
     private PathFollower _rider = null!;
     private AIPathFollower[] _rivals = [];
+
+    public World World => _world;
 
     public override string Name => "race/level 1 frame, autopilot with flights";
 
@@ -75,9 +77,11 @@ public sealed class BusiestLevelRideFrame : LevelOneRideFrame
 /// Loading level 1 into a running world, as the game does between levels: the old scene goes, the curve, slide meshes,
 /// collision surface, scenery and the player's racer (with every skin model) are built, and the first frame runs.
 /// </summary>
-public class LevelOneBuild : Benchmark
+public class LevelOneBuild : Benchmark, IWorldBenchmark
 {
     private World _world = null!;
+
+    public World World => _world;
 
     public override string Name => "race/level 1 load";
 

@@ -85,6 +85,19 @@ public abstract class Component
         return routine;
     }
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartCoroutine(IEnumerator{object?}, string?)"/> without handing out a handle,
+    /// so the engine can use the routine again once it ends. When it ends (runs out or is stopped) its body is
+    /// disposed: a body written to be used again goes back to its owner's spares there. Stop it by name, or with
+    /// <see cref="StopAllCoroutines"/>. Effects that start often (every bump) use this to allocate nothing.
+    /// </summary>
+    public void StartPooledCoroutine(IEnumerator<object?> body, string? routineName = null)
+    {
+        var routine = World.Routines.Rent(this, body, routineName);
+        (_routines ??= []).Add(routine);
+        World.Routines.Start(routine);
+    }
+
     public Routine StartCoroutine(System.Collections.IEnumerator body, string? routineName = null) =>
         StartCoroutine(Wrap(body), routineName);
 

@@ -1,9 +1,13 @@
 namespace Chute.Engine.Core;
 
-/// <summary>A timed routine: an iterator owned by a component and advanced by the frame loop.</summary>
+/// <summary>
+/// A timed routine: an iterator owned by a component and advanced by the frame loop. A pooled routine (see
+/// <see cref="Component.StartPooledCoroutine"/>) hands out no handle: when it ends the scheduler takes it back for the
+/// next one, and its body is disposed so that the body can be used again too.
+/// </summary>
 public sealed class Routine
 {
-    private readonly IEnumerator<object?> _body;
+    private IEnumerator<object?> _body;
 
     internal Routine(Component owner, IEnumerator<object?> body, string? name)
     {
@@ -12,8 +16,11 @@ public sealed class Routine
         Name = name;
     }
 
-    public Component Owner { get; }
-    public string? Name { get; }
+    public Component Owner { get; private set; }
+    public string? Name { get; private set; }
+
+    /// <summary>Taken from and given back to the scheduler's spares, never handed to a caller.</summary>
+    internal bool pooled;
 
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
@@ -29,6 +36,21 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         Owner.ForgetRoutine(this);
+        if (pooled) _body.Dispose();
+    }
+
+    /// <summary>Makes a spare routine run <paramref name="body"/> for <paramref name="owner"/>.</summary>
+    internal void Reuse(Component owner, IEnumerator<object?> body, string? name)
+    {
+        Owner = owner;
+        _body = body;
+        Name = name;
+        IsRunning = true;
+        wait = RoutineWait.NextFrame;
+        resumeAt = 0;
+        yieldFrame = 0;
+        waitFor = null;
+        until = null;
     }
 
     /// <summary>Advances the body to its next yield; false when it is done.</summary>
@@ -40,6 +62,7 @@ public sealed class Routine
         {
             IsRunning = false;
             Owner.ForgetRoutine(this);
+            if (pooled) _body.Dispose();
         }
         return more;
     }

@@ -3,9 +3,9 @@ namespace Chute.Engine.Core;
 /// <summary>Keeps every running routine and resumes each at the frame stage its last yield asked for.</summary>
 public sealed class RoutineScheduler
 {
-    private static readonly Predicate<Routine> IsFinished = r => !r.IsRunning;
     private readonly World _world;
     private readonly List<Routine> _waiting = [];
+    private readonly Stack<Routine> _spare = [];
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -16,6 +16,18 @@ public sealed class RoutineScheduler
         // Runs at once up to the first yield, as a routine's author expects.
         Advance(routine);
         if (routine.IsRunning) _waiting.Add(routine);
+        else if (routine.pooled) _spare.Push(routine);
+    }
+
+    /// <summary>A routine for <see cref="Component.StartPooledCoroutine"/>: a spare one if there is one.</summary>
+    internal Routine Rent(Component owner, IEnumerator<object?> body, string? name)
+    {
+        if (_spare.TryPop(out var routine))
+        {
+            routine.Reuse(owner, body, name);
+            return routine;
+        }
+        return new Routine(owner, body, name) { pooled = true };
     }
 
     /// <summary>Resumes routines waiting for the next frame, for game seconds, real seconds or a condition.</summary>
@@ -37,7 +49,20 @@ public sealed class RoutineScheduler
             if (!r.Owner.IsAlive) { r.Stop(); continue; }
             if (Ready(r, stage, time, frame)) Advance(r);
         }
-        _waiting.RemoveAll(IsFinished);
+        RemoveFinished();
+    }
+
+    // A finished pooled routine becomes a spare only here, once nothing in the list can reach it any more.
+    private void RemoveFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < _waiting.Count; i++)
+        {
+            var r = _waiting[i];
+            if (r.IsRunning) _waiting[kept++] = r;
+            else if (r.pooled) _spare.Push(r);
+        }
+        _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
 
     private static bool Ready(Routine r, RoutineStage stage, Time time, int frame)

@@ -15,8 +15,16 @@ public sealed partial class VertexPath
     /// </summary>
     private static void Sample(BezierPath bezier, float maxSpacing, float maxAngleError, out Vector3[] points, out Vector3[] tangents)
     {
-        var pts = new List<Vector3>();
-        var tans = new List<Vector3>();
+        // Sized from the control polygon's length up front: a long level's path would otherwise grow these lists a dozen times.
+        int expected = 1;
+        for (int s = 0; s < bezier.NumSegments; s++)
+        {
+            var (p0, p1, p2, p3) = bezier.GetPointsInSegment(s);
+            float polygon = Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, p3);
+            expected += (int)Math.Clamp(MathF.Ceiling(polygon / maxSpacing), 1, 100_000) + 1;
+        }
+        var pts = new List<Vector3>(expected);
+        var tans = new List<Vector3>(expected);
         if (bezier.NumAnchorPoints == 0)
         {
             points = [];

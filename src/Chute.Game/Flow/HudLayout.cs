@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
@@ -30,7 +31,10 @@ public static partial class HudLayout
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
-    /// <summary>The pictures one HUD shares; each is a texture, so they are drawn once per scene.</summary>
+    // Painting the pictures is a good share of a level load's work and garbage; every HUD a world builds shares one set.
+    private static readonly ConditionalWeakTable<World, Pictures> s_pictures = new();
+
+    /// <summary>The pictures the HUD shares; each is a texture, so they are painted once per world.</summary>
     private sealed class Pictures
     {
         public readonly Sprite pill = SpriteFactory.RoundedRect(96, 44, White);
@@ -61,7 +65,7 @@ public static partial class HudLayout
         scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = 0.5f;
         UiFactory.CreateEventSystem(world);
-        var pictures = new Pictures();
+        var pictures = s_pictures.GetValue(world, static _ => new Pictures());
 
         var control = canvas.gameObject.AddComponent<GameCanvasControl>();
         BuildInputArea(canvas.transform, control);

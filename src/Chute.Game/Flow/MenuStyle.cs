@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
@@ -10,10 +11,15 @@ namespace Chute.Game.Flow;
 /// <summary>
 /// The look the pause menu and the settings popup share: a dim backdrop that takes every press meant for what lies
 /// below, a framed window, a title, wide labelled buttons and left-aligned row labels. Pictures are made once per
-/// menu and shared by its elements.
+/// world and shared by every menu built in it, so a level load paints none again.
 /// </summary>
 internal sealed class MenuStyle
 {
+    private static readonly ConditionalWeakTable<World, MenuStyle> s_styles = new();
+
+    /// <summary>The style of <paramref name="world"/>'s menus, made on first use.</summary>
+    public static MenuStyle Of(World world) => s_styles.GetValue(world, static _ => new MenuStyle());
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Color Backdrop = new(0.02f, 0.04f, 0.10f, 0.6f);
     public static readonly Color Window = new(0.10f, 0.14f, 0.30f, 0.97f);

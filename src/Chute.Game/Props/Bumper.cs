@@ -27,6 +27,8 @@ public sealed class Bumper : Component
     public float sideBumpTime = 2;
     public float bumpDeviation = 0.4f;
 
+    private readonly Stack<BumperSparks.SparkStop> _sparkStops = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         var owner = movementsComponent;
@@ -50,11 +52,11 @@ public sealed class Bumper : Component
             case BumperType.LeftBumper:
                 if (pusher.landBoost && pusher.distanceTravelled < owner.distanceTravelled) owner.StartFly();
                 else if (!(pusher.landBoost && pusher.distanceTravelled == owner.distanceTravelled)) SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark, audible: true);
+                BumperSparks.Play(this, pusher.dropspark, audible: true, _sparkStops);
                 break;
             case BumperType.RightBumper:
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark, audible: true);
+                BumperSparks.Play(this, pusher.dropspark, audible: true, _sparkStops);
                 break;
             default:
                 if (pusher.isfinish || owner.isfinish) return;
@@ -78,7 +80,7 @@ public sealed class Bumper : Component
         if (type != BumperType.BackBumper)
         {
             SideBumper(pusher);
-            BumperSparks.Play(this, pusher.dropspark, audible: false);
+            BumperSparks.Play(this, pusher.dropspark, audible: false, _sparkStops);
             return;
         }
         if (pusher.isfinish || owner.isfinish) return;

@@ -26,6 +26,8 @@ public sealed class PlayerBumper : Component
     public float sideBumpTime = 2;
     public float bumpDeviation = 0.4f;
 
+    private readonly Stack<BumperSparks.SparkStop> _sparkStops = new();
+
     protected override void OnTriggerEnter(Collider other)
     {
         var owner = movementsComponent;
@@ -37,7 +39,7 @@ public sealed class PlayerBumper : Component
             if (type != BumperType.BackBumper)
             {
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark, audible: true);
+                BumperSparks.Play(this, pusher.dropspark, audible: true, _sparkStops);
                 return;
             }
             pusher.speed = owner.speed - 2.5f;
@@ -50,7 +52,7 @@ public sealed class PlayerBumper : Component
             if (type != BumperType.BackBumper)
             {
                 SideBumper(pusher);
-                BumperSparks.Play(this, pusher.dropspark, audible: true);
+                BumperSparks.Play(this, pusher.dropspark, audible: true, _sparkStops);
                 return;
             }
             if (pusher.isfinish || owner.isfinish) return;

@@ -31,7 +31,11 @@ public sealed class CameraManagement : Component
         virtualCam.LookAt = World.Find("CamereaLookAt")?.transform;
     }
 
-    public void ShakeCamera(float intensity, float time) => StartCoroutine(CameraShake(intensity, time), nameof(CameraShake));
+    // Every bump shakes the camera: finished shakes are kept and used again.
+    private readonly Stack<Shake> _shakes = new();
+
+    public void ShakeCamera(float intensity, float time) =>
+        StartPooledCoroutine(Shake.Take(_shakes).For(this, intensity, time), nameof(CameraShake));
 
     public void PlayerFlyLand(bool fly) => StartCoroutine(PlayerFlyCameraActivity(fly), nameof(PlayerFlyCameraActivity));
 
@@ -66,16 +70,43 @@ public sealed class CameraManagement : Component
     }
 
     /// <summary>Shakes for <paramref name="time"/> seconds. Overlapping shakes share one amplitude: the latest sets it, the first to end clears it.</summary>
-    public IEnumerator<object?> CameraShake(float intensity, float time)
+    public IEnumerator<object?> CameraShake(float intensity, float time) => new Shake().For(this, intensity, time);
+
+    private sealed class Shake : ReusableRoutine<Shake>
     {
-        if (noiseStage != null) noiseStage.m_AmplitudeGain = intensity;
-        float t = time;
-        while (t >= 0)
+        private CameraManagement _camera = null!;
+        private float _intensity;
+        private float _left;
+
+        public Shake For(CameraManagement camera, float intensity, float time)
         {
-            t -= Time.deltaTime;
-            yield return null;
+            _camera = camera;
+            _intensity = intensity;
+            _left = time;
+            return this;
         }
-        if (noiseStage != null) noiseStage.m_AmplitudeGain = 0;
+
+        public override bool MoveNext()
+        {
+            if (state == 0)
+            {
+                if (_camera.noiseStage != null) _camera.noiseStage.m_AmplitudeGain = _intensity;
+                state = 1;
+            }
+            else if (state != 1)
+            {
+                return false;
+            }
+            if (_left >= 0)
+            {
+                _left -= _camera.Time.deltaTime;
+                Current = null;
+                return true;
+            }
+            if (_camera.noiseStage != null) _camera.noiseStage.m_AmplitudeGain = 0;
+            state = 2;
+            return false;
+        }
     }
 
     public IEnumerator<object?> PlayerFlyCameraActivity(bool fly)

@@ -7,7 +7,7 @@ namespace Chute.Game.Race;
 /// <summary>
 /// Short-lived changes that bumps and hazards put on a racer: steering held, a sideways push, a speed factor, a dead
 /// stop and a spin-out, and the start countdown. Each runs as its own routine, several may run at once, and
-/// overlapping ones act on the same fields.
+/// overlapping ones act on the same fields. The bump effects are written out as reusable routine bodies.
 /// </summary>
 public abstract partial class PathRider
 {
@@ -25,54 +25,150 @@ public abstract partial class PathRider
     /// <summary>Takes back what <see cref="TempMultiplicator"/> added to the speed factor when its time is up.</summary>
     protected virtual void EndTempMultiplicator(float multiplicator) => speedMultiplicator -= multiplicator - 1;
 
-    public void ApplyDeviationStop(float duration) => StartCoroutine(DeviationStop(duration), nameof(DeviationStop));
+    // Bumps start these many times a race; finished runs are kept and used again, so a bump allocates nothing.
+    private readonly Stack<SteeringHold> _steeringHolds = new();
+    private readonly Stack<SidePush> _sidePushes = new();
+    private readonly Stack<SpeedBurst> _speedBursts = new();
+
+    public void ApplyDeviationStop(float duration) =>
+        StartPooledCoroutine(SteeringHold.Take(_steeringHolds).For(this, duration), nameof(DeviationStop));
 
     public void ApplyTempDeviation(float modification, float duration) =>
-        StartCoroutine(TempDeviation(modification, duration), nameof(TempDeviation));
+        StartPooledCoroutine(SidePush.Take(_sidePushes).For(this, modification, duration), nameof(TempDeviation));
 
     public void ApplyTempMultiplicator(float multiplicator, float duration) =>
-        StartCoroutine(TempMultiplicator(multiplicator, duration), nameof(TempMultiplicator));
+        StartPooledCoroutine(SpeedBurst.Take(_speedBursts).For(this, multiplicator, duration), nameof(TempMultiplicator));
 
-    public IEnumerator<object?> DeviationStop(float duration)
-    {
-        deviationModifAuthorization = false;
-        yield return new WaitForSeconds(duration);
-        deviationModifAuthorization = true;
-    }
+    /// <summary>Holds the racer's own steering for <paramref name="duration"/>.</summary>
+    public IEnumerator<object?> DeviationStop(float duration) => new SteeringHold().For(this, duration);
 
     /// <summary>
     /// Shifts <see cref="PathRider.deviation"/> by <paramref name="modification"/> spread over <paramref name="duration"/>,
     /// one physics step at a time. Nothing clamps it: a push past the threshold throws the racer off.
     /// </summary>
-    public IEnumerator<object?> TempDeviation(float modification, float duration)
-    {
-        bool hold = PushHoldsSteering;
-        if (hold) deviationModifAuthorization = false;
-        dropspark?.Play();
-        float timer = 0;
-        while (timer < duration)
-        {
-            float h = Time.fixedDeltaTime;
-            deviation += h * modification / duration;
-            timer += h;
-            yield return WaitForFixedUpdate.Instance;
-        }
-        if (hold) deviationModifAuthorization = true;
-        dropspark?.Stop();
-    }
+    public IEnumerator<object?> TempDeviation(float modification, float duration) => new SidePush().For(this, modification, duration);
 
     /// <summary>Adds <paramref name="multiplicator"/> − 1 to the speed factor for <paramref name="duration"/>; the flame stays on 0.4 s longer than that again.</summary>
-    public IEnumerator<object?> TempMultiplicator(float multiplicator, float duration)
+    public IEnumerator<object?> TempMultiplicator(float multiplicator, float duration) => new SpeedBurst().For(this, multiplicator, duration);
+
+    private sealed class SteeringHold : ReusableRoutine<SteeringHold>
     {
-        speedMultiplicator += multiplicator - 1;
-        nos?.gameObject.SetActive(true);
-        dropspark?.Play();
-        ShakeCamera(0.6f, duration + 0.4f);
-        yield return new WaitForSeconds(duration);
-        EndTempMultiplicator(multiplicator);
-        yield return new WaitForSeconds(duration + 0.4f);
-        nos?.gameObject.SetActive(false);
-        dropspark?.Stop();
+        private PathRider _rider = null!;
+        private float _duration;
+
+        public SteeringHold For(PathRider rider, float duration)
+        {
+            _rider = rider;
+            _duration = duration;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    _rider.deviationModifAuthorization = false;
+                    Current = Seconds(_duration);
+                    state = 1;
+                    return true;
+                case 1:
+                    _rider.deviationModifAuthorization = true;
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private sealed class SidePush : ReusableRoutine<SidePush>
+    {
+        private PathRider _rider = null!;
+        private float _modification;
+        private float _duration;
+        private float _timer;
+        private bool _hold;
+
+        public SidePush For(PathRider rider, float modification, float duration)
+        {
+            _rider = rider;
+            _modification = modification;
+            _duration = duration;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var rider = _rider;
+            if (state == 0)
+            {
+                _hold = rider.PushHoldsSteering;
+                if (_hold) rider.deviationModifAuthorization = false;
+                rider.dropspark?.Play();
+                _timer = 0;
+                state = 1;
+            }
+            else if (state != 1)
+            {
+                return false;
+            }
+            if (_timer < _duration)
+            {
+                float h = rider.Time.fixedDeltaTime;
+                rider.deviation += h * _modification / _duration;
+                _timer += h;
+                Current = WaitForFixedUpdate.Instance;
+                return true;
+            }
+            if (_hold) rider.deviationModifAuthorization = true;
+            rider.dropspark?.Stop();
+            state = 2;
+            return false;
+        }
+    }
+
+    private sealed class SpeedBurst : ReusableRoutine<SpeedBurst>
+    {
+        private PathRider _rider = null!;
+        private float _multiplicator;
+        private float _duration;
+
+        public SpeedBurst For(PathRider rider, float multiplicator, float duration)
+        {
+            _rider = rider;
+            _multiplicator = multiplicator;
+            _duration = duration;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            var rider = _rider;
+            switch (state)
+            {
+                case 0:
+                    rider.speedMultiplicator += _multiplicator - 1;
+                    rider.nos?.gameObject.SetActive(true);
+                    rider.dropspark?.Play();
+                    rider.ShakeCamera(0.6f, _duration + 0.4f);
+                    Current = Seconds(_duration, 0);
+                    state = 1;
+                    return true;
+                case 1:
+                    rider.EndTempMultiplicator(_multiplicator);
+                    Current = Seconds(_duration + 0.4f, 1);
+                    state = 2;
+                    return true;
+                case 2:
+                    rider.nos?.gameObject.SetActive(false);
+                    rider.dropspark?.Stop();
+                    state = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
     }
 
     /// <summary>A dead stop: the racer stands in its waiting pose for 0.3 s, then starts again from speed 0.</summary>

@@ -7,17 +7,28 @@ namespace Chute.Game.Tracks;
 /// Collects triangles for a generated mesh. Quads get their own four vertices (flat colours, crisp bands); rows share
 /// vertices with the row before them (a smooth grid, for collision surfaces). Front faces follow the engine's rule:
 /// the normal (b − a) × (c − a) points out of the front.
+/// <para>
+/// A level builds hundreds of these, and lists that grow from nothing leave as much garbage again as the meshes they
+/// hold. So the lists are scratch space borrowed from this thread's spares and handed back by <see cref="ToMesh"/>,
+/// which copies them out at their exact size: after the first level a build grows no list at all.
+/// </para>
 /// </summary>
 public sealed class MeshAccumulator(bool shareRows = false)
 {
-    private readonly List<Vector3> _vertices = [];
-    private readonly List<Color> _colors = [];
-    private readonly List<ushort> _indices = [];
+    [ThreadStatic] private static Stack<Scratch>? t_spares;
+
+    private Scratch? _scratch;
     private int _rowStart = -1;
     private int _rowLength;
     private int _previousRowStart = -1;
 
-    public int VertexCount => _vertices.Count;
+    private List<Vector3> _vertices => Lists.Vertices;
+    private List<Color> _colors => Lists.Colors;
+    private List<ushort> _indices => Lists.Indices;
+
+    private Scratch Lists => _scratch ??= (t_spares ??= new()).TryPop(out var spare) ? spare : new Scratch();
+
+    public int VertexCount => _scratch?.Vertices.Count ?? 0;
 
     /// <summary>A quad a → b → c → d, counter-clockwise seen from its front (so a → d is "forward" when a → b is "right").</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
@@ -84,16 +95,38 @@ public sealed class MeshAccumulator(bool shareRows = false)
         _indices.Add((ushort)c);
     }
 
+    /// <summary>The mesh collected so far. This ends it: the accumulator is empty again afterwards.</summary>
     public Mesh ToMesh(string name)
     {
+        var lists = Lists;
         var mesh = new Mesh(name)
         {
-            vertices = [.. _vertices],
-            colors = [.. _colors],
-            triangles = [.. _indices],
+            vertices = [.. lists.Vertices],
+            colors = [.. lists.Colors],
+            triangles = [.. lists.Indices],
         };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
+        lists.Clear();
+        _scratch = null;
+        _rowStart = -1;
+        _rowLength = 0;
+        _previousRowStart = -1;
+        (t_spares ??= new()).Push(lists);
         return mesh;
+    }
+
+    private sealed class Scratch
+    {
+        public readonly List<Vector3> Vertices = [];
+        public readonly List<Color> Colors = [];
+        public readonly List<ushort> Indices = [];
+
+        public void Clear()
+        {
+            Vertices.Clear();
+            Colors.Clear();
+            Indices.Clear();
+        }
     }
 }

@@ -1,0 +1,122 @@
+using Chute.Engine.Core;
+
+namespace Chute.Engine.Tests.Core;
+
+public sealed class PooledRoutineTests
+{
+    private sealed class Pulser : Component
+    {
+        public readonly Stack<Pulse> spares = new();
+        public int fired;
+        public int ended;
+
+        public void Fire(float seconds) => StartPooledCoroutine(Pulse.Take(spares).For(this, seconds), "pulse");
+
+        public IEnumerator<object?> AsIterator(float seconds)
+        {
+            fired++;
+            yield return new WaitForSeconds(seconds);
+            ended++;
+        }
+    }
+
+    private sealed class Pulse : ReusableRoutine<Pulse>
+    {
+        private Pulser _owner = null!;
+        private float _seconds;
+
+        public Pulse For(Pulser owner, float seconds)
+        {
+            _owner = owner;
+            _seconds = seconds;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    _owner.fired++;
+                    Current = Seconds(_seconds);
+                    state = 1;
+                    return true;
+                case 1:
+                    _owner.ended++;
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_reusable_body_resumes_on_the_same_frame_as_the_iterator_it_replaces()
+    {
+        using var world = TestWorld.Create();
+        var pooled = world.AddObject<Pulser>("Pooled");
+        var iterator = world.AddObject<Pulser>("Iterator");
+        world.Step(TestWorld.Dt);
+
+        pooled.Fire(0.25f);
+        iterator.StartCoroutine(iterator.AsIterator(0.25f));
+        Assert.Equal((1, 0), (pooled.fired, pooled.ended));
+        for (int frame = 0; frame < 30; frame++)
+        {
+            world.Step(TestWorld.Dt);
+            Assert.Equal(iterator.ended, pooled.ended);
+        }
+        Assert.Equal(1, pooled.ended);
+        Assert.Single(pooled.spares);
+    }
+
+    [Fact]
+    public void Overlapping_runs_get_bodies_of_their_own_and_warm_runs_allocate_nothing()
+    {
+        using var world = TestWorld.Create();
+        var pulser = world.AddObject<Pulser>("Pulser");
+        world.Step(TestWorld.Dt);
+
+        void Burst()
+        {
+            pulser.Fire(0.1f);
+            pulser.Fire(0.1f);
+            pulser.Fire(0.1f);
+            world.Step(12, TestWorld.Dt);
+        }
+
+        Burst();
+        Assert.Equal((3, 3), (pulser.fired, pulser.ended));
+        Assert.Equal(3, pulser.spares.Count);
+        Assert.Equal(3, pulser.spares.Distinct().Count());
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Burst));
+        Assert.Equal(3, pulser.spares.Count);
+    }
+
+    [Fact]
+    public void A_stopped_run_gives_its_body_back_without_finishing_it()
+    {
+        using var world = TestWorld.Create();
+        var pulser = world.AddObject<Pulser>("Pulser");
+        world.Step(TestWorld.Dt);
+
+        pulser.Fire(1f);
+        pulser.StopCoroutine("pulse");
+        Assert.Single(pulser.spares);
+        world.Step(90, TestWorld.Dt);
+        Assert.Equal((1, 0), (pulser.fired, pulser.ended));
+
+        // The body and routine are used again, and the stopped run does not come back through them.
+        pulser.Fire(0.1f);
+        Assert.Empty(pulser.spares);
+        world.Step(12, TestWorld.Dt);
+        Assert.Equal((2, 1), (pulser.fired, pulser.ended));
+
+        pulser.Fire(1f);
+        world.Destroy(pulser.gameObject);
+        world.Step(90, TestWorld.Dt);
+        Assert.Equal((3, 1), (pulser.fired, pulser.ended));
+        Assert.Single(pulser.spares);
+    }
+}
