@@ -1,4 +1,6 @@
+using Chute.Desktop.Platform;
 using Chute.Engine.Core;
+using Chute.Engine.Input;
 using Chute.Engine.Persistence;
 using Chute.Game.Core;
 
@@ -44,5 +46,28 @@ public sealed class LaunchSettingsTests
         var result = CommandLine.Parse(["--open", value]);
         Assert.Equal(menu, result.Options?.OpenMenu);
         Assert.Equal(error, result.Error);
+    }
+
+    [Fact]
+    public void F11_flips_fullscreen_once_a_press_and_keeps_the_choice()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var world = new World(new WorldOptions { Preferences = prefs });
+        var keys = new ScriptedInput();
+        world.InputSource = keys;
+        keys.HoldKey(Key.F11);
+        for (int i = 0; i < 5; i++)
+        {
+            world.Step(1f / 60f);
+            WindowDisplay.HandleKeys(world);
+        }
+        Assert.True(world.Display.fullscreen);
+        Assert.Equal(1, prefs.GetInt(GameSettings.FullscreenKey));
+        keys.ReleaseKey(Key.F11);
+        world.Step(1f / 60f);
+        keys.HoldKey(Key.F11);
+        world.Step(1f / 60f);
+        WindowDisplay.HandleKeys(world);
+        Assert.False(world.Display.fullscreen);
     }
 }

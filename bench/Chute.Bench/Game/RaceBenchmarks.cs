@@ -60,23 +60,17 @@ public sealed class LevelOneSteadyFrame : LevelOneRideFrame
 
 /// <summary>
 /// The busiest level (the most coins, a full set of hazards, tunnels and props), ridden by the pilot: racers meet
-/// bumpers, ramps, crates and coins as they go, and coins taken stay taken as the riders loop the slide.
+/// bumpers, ramps, crates and coins as they go, and coins taken stay taken as the riders loop the slide. There is no
+/// held-lane variant: every lane of this level meets a barrier or a roller somewhere, and a rider that never steers
+/// runs into it again and again.
 /// </summary>
-public class BusiestLevelRideFrame : LevelOneRideFrame
+public sealed class BusiestLevelRideFrame : LevelOneRideFrame
 {
     public const int Busiest = 11;
 
     public override string Name => "race/level 11 frame (busiest), autopilot with flights";
 
     protected override int Level => Busiest;
-}
-
-/// <summary>The busiest level with the pilot holding a lane: the steady frame among many hazards and coins.</summary>
-public sealed class BusiestLevelSteadyFrame : BusiestLevelRideFrame
-{
-    public override string Name => "race/level 11 frame (busiest), holding a lane";
-
-    protected override float? HoldLane => 0.5f;
 }
 
 /// <summary>

@@ -124,6 +124,7 @@ internal static class WindowHost
                 break;
             }
             if (world.QuitRequested) break;
+            WindowDisplay.HandleKeys(world);
             display.Apply(world);
             Pace(WindowDisplay.FrameRate(world), start);
         }

@@ -15,13 +15,16 @@ internal sealed class WindowDisplay
     private bool _fullscreen;
     private bool _vsync;
 
+    /// <summary>The window's own keys, read once after each step (the frame's key edges last until the next one).</summary>
+    public static void HandleKeys(World world)
+    {
+        if (!world.Input.GetKeyDown(Key.F11)) return;
+        var settings = GameSettings.Of(world);
+        settings.SetFullscreen(!settings.fullscreen);
+    }
+
     public void Apply(World world)
     {
-        if (world.Input.GetKeyDown(Key.F11))
-        {
-            var settings = GameSettings.Of(world);
-            settings.SetFullscreen(!settings.fullscreen);
-        }
         var display = world.Display;
         if (display.fullscreen != _fullscreen)
         {

@@ -3,10 +3,10 @@ using Chute.Engine.Core;
 using Chute.Engine.Paths;
 using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
+using Chute.Game.Content.Levels;
+using Chute.Game.Props;
 using Chute.Game.Race;
 using Chute.Game.Rivals;
-using Chute.Game.Props;
-using Chute.Game.Content.Levels;
 using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;

@@ -1,9 +1,9 @@
 using Chute.Engine.Effects;
-using Chute.Game.Core;
-using Chute.Game.Race;
-using Chute.Game.Props;
 using Chute.Game.Content.Levels;
+using Chute.Game.Core;
 using Chute.Game.Flow;
+using Chute.Game.Props;
+using Chute.Game.Race;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;

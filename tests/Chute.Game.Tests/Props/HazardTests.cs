@@ -1,6 +1,6 @@
-using Chute.Game.Race;
-using Chute.Game.Props;
 using Chute.Game.Content.Levels;
+using Chute.Game.Props;
+using Chute.Game.Race;
 using Chute.Game.Tests.Race;
 
 namespace Chute.Game.Tests.Props;

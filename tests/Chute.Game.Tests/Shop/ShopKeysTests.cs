@@ -1,4 +1,5 @@
 using Chute.Engine.Input;
+using Chute.Engine.UI;
 using Chute.Engine.UI.Widgets;
 
 namespace Chute.Game.Tests.Shop;
@@ -36,5 +37,27 @@ public class ShopKeysTests
         Tap(shop, Key.Escape);
         shop.Step();
         Assert.Equal("Start", shop.World.Scenes.ActiveScene.name);
+    }
+
+    [Fact]
+    public void Moving_the_focus_to_a_skin_below_the_fold_scrolls_the_grid_to_it()
+    {
+        using var shop = new ShopFixture(ShopFixture.Table(100, 200, 300, 400, 500, 600, 700, 800, 900, 1000, 1100, 1200, 1300));
+        var viewport = shop.View.scrollRect!.GetComponent<RectTransform>()!;
+        bool Shown(int skin)
+        {
+            var corners = new System.Numerics.Vector3[4];
+            shop.Entry(skin).GetComponent<RectTransform>()!.GetWorldCorners(corners);
+            var view = viewport.rect;
+            return corners.Select(c => viewport.transform.InverseTransformPoint(c)).All(p => p.Y >= view.yMin - 0.5f && p.Y <= view.yMax + 0.5f);
+        }
+        Assert.False(Shown(13));
+
+        for (int i = 0; i < 3; i++) Tap(shop, Key.Down);
+
+        Assert.Same(shop.Entry(13).GetComponent<Button>(), shop.World.UI.eventSystem!.focused);
+        Assert.True(Shown(13));
+        for (int i = 0; i < 3; i++) Tap(shop, Key.Up);
+        Assert.True(Shown(1));
     }
 }
