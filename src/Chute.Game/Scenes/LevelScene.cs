@@ -54,10 +54,11 @@ public static class LevelScene
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
-        TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
+        var slide = TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
         ground.AddComponent<Ground>();
-        PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
+        var props = PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
+        MergeStretches(world, curve, slide, world.Find("Scenery"), props);
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
@@ -81,6 +82,39 @@ public static class LevelScene
         BuildUiRoot(world);
         SoundAndEffects.PlaceSoundmanager(world);
         SoundAndEffects.PlaceObstaclesFx(world);
+    }
+
+    /// <summary>
+    /// Each stretch of slide with its supports, the scenery beside it and the props' stands, all of which never move,
+    /// becomes one drawn mesh (one per look): a level has dozens of such pieces, and every draw costs the renderer.
+    /// Renderers that move (below a component that turns them) or share their mesh (hills, drawn together) stay apart.
+    /// </summary>
+    private static void MergeStretches(World world, VertexPath curve, params SceneObject?[] holders)
+    {
+        var candidates = new List<MeshRenderer>();
+        foreach (var holder in holders)
+            if (holder != null) CollectStill(holder, candidates);
+        var uses = new Dictionary<Mesh, int>();
+        foreach (var r in candidates) uses[r.mesh!] = uses.GetValueOrDefault(r.mesh!) + 1;
+        candidates.RemoveAll(r => uses[r.mesh!] > 1);
+        StaticBatch.Combine(world.CreateObject("Stretches"), candidates, r =>
+        {
+            var centre = System.Numerics.Vector3.Transform(r.mesh!.bounds.center, r.transform.localToWorldMatrix);
+            return (int)(curve.GetClosestDistanceAlongPath(centre) / SlideMeshes.ChunkLength);
+        });
+    }
+
+    /// <summary>The renderers below <paramref name="obj"/> on objects that hold nothing else and sit below nothing that moves them.</summary>
+    private static void CollectStill(SceneObject obj, List<MeshRenderer> into)
+    {
+        MeshRenderer? renderer = null;
+        foreach (var c in obj.Components)
+        {
+            if (c is MeshRenderer r) renderer = r;
+            else return;
+        }
+        if (renderer is { mesh: not null }) into.Add(renderer);
+        foreach (var child in obj.transform.Children) CollectStill(child.gameObject, into);
     }
 
     private static void BuildMarkers(World world, LevelFile level, GameManager manager)

@@ -26,6 +26,7 @@ public static class SkinShopScene
 
     private const float PreviewWidth = 700, PreviewHeight = 820;
     private const float GridWidth = 1080, GridHeight = 900;
+    private const float GridScale = 0.96f;
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
@@ -193,6 +194,8 @@ public static class SkinShopScene
         scroll.content = content;
 
         var grid = UiFactory.CreateStretched(content.transform, "Grid");
+        // A little smaller than the panel, so the focus frame round an entry at the edge is not cut by the viewport.
+        grid.transform.localScale = new Vector3(GridScale);
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
         layout.cellSize = new Vector2(Cell, Cell);
         layout.spacing = new Vector2(Gap, Gap);
