@@ -48,6 +48,7 @@ internal static class DesktopApp
             Console.Error.WriteLine(DisplayCheck.MissingMessage);
             return ExitFailed;
         }
+        if (!options.Headless) StartupWarmUp.Start(asked);
 
         // One game per profile; a folder named on the command line must be usable, the default one is tried.
         string profilePath = options.ProfileDirectory ?? FilePreferenceStore.DefaultFolder();
