@@ -6,12 +6,19 @@ namespace Chute.Game.Props;
 /// <summary>
 /// Keeps a loose body on the slide cheap. At rest it is kinematic on <see cref="HazardLayers.Resting"/>, which meets
 /// only racers, so it costs no physics solve and no test against the slide it lies on. Once something lets it loose
-/// (makes it non-kinematic) it tumbles on <see cref="looseLayer"/> until it sleeps or has been loose for
-/// <see cref="LooseSeconds"/>, then rests again where it is.
+/// (makes it non-kinematic) it tumbles on <see cref="looseLayer"/> until it sleeps, and then rests again where it is.
 /// </summary>
+/// <remarks>
+/// A tumbling body against the slide's surface is the dearest thing the physics step does, so the tumble is short:
+/// a body still moving after <see cref="LooseSeconds"/> rests there if it has nearly stopped, and otherwise has been
+/// knocked away down or off the slide and leaves the race.
+/// </remarks>
 public sealed class RestingBody : Component
 {
-    public const float LooseSeconds = 8f;
+    public const float LooseSeconds = 3f;
+
+    /// <summary>Below this speed (units a second) a body at the end of its tumble counts as settled.</summary>
+    public const float SettledSpeed = 1.5f;
 
     public int looseLayer;
 
@@ -37,8 +44,14 @@ public sealed class RestingBody : Component
             gameObject.layer = looseLayer;
         }
         _looseFor += World.Time.deltaTime;
-        if (!body.IsSleeping() && _looseFor < LooseSeconds) return;
-        body.isKinematic = true;
-        gameObject.layer = HazardLayers.Resting;
+        if (body.IsSleeping() || (_looseFor >= LooseSeconds && body.velocity.LengthSquared() < SettledSpeed * SettledSpeed))
+        {
+            body.isKinematic = true;
+            gameObject.layer = HazardLayers.Resting;
+        }
+        else if (_looseFor >= LooseSeconds)
+        {
+            gameObject.SetActive(false);
+        }
     }
 }

@@ -42,9 +42,8 @@ public static class SkinShopScene
 
     public static void Build(World world, SkinModeTable table)
     {
+        // Both cameras draw into pictures on a flat backdrop; the window itself shows only the canvas.
         var rs = world.RenderSettings;
-        rs.skyTop = new Color(0.28f, 0.5f, 0.9f);
-        rs.skyHorizon = new Color(0.85f, 0.92f, 1f);
         rs.ambientLight = new Color(0.6f, 0.62f, 0.68f);
         rs.fog = false;
         rs.RefreshEnvironment();

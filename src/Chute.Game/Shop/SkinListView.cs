@@ -53,9 +53,6 @@ public sealed class SkinListView : Component
     /// <summary>The created entry buttons, in the order of <see cref="skinsButtonDatas"/>.</summary>
     private readonly List<SceneObject> _entries = [];
 
-    /// <summary>Raised after a purchase went through, with the skin index bought.</summary>
-    public event Action<int>? Bought;
-
     protected override void Start()
     {
         defaultskin();
@@ -191,7 +188,6 @@ public sealed class SkinListView : Component
         if (bought - 1 < _entries.Count)
             ShowLock(_entries[bought - 1].GetComponentsInChildren<Image>(includeInactive: true), UnlockManager.IsItemUnlocked(bought, PrefKeys.SkinUnlocks));
         SelectButton(bought);
-        Bought?.Invoke(bought);
     }
 
     /// <summary>Sets the height of the grid's rectangle for <paramref name="itemCount"/> items.</summary>

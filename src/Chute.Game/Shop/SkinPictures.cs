@@ -30,8 +30,6 @@ public sealed class SkinPictures : Component
 
     private readonly Dictionary<string, Rect> _cells = new(StringComparer.Ordinal);
 
-    public IReadOnlyDictionary<string, Rect> Cells => _cells;
-
     /// <summary>
     /// Poses the models of every catalogue entry that has a picture key on a stage at <paramref name="origin"/> and
     /// points a camera at them.
@@ -42,11 +40,13 @@ public sealed class SkinPictures : Component
         stage.transform.position = origin;
         var pictures = stage.AddComponent<SkinPictures>();
 
+        // One cell per picture key; entries that share a key share the picture.
         var posed = new List<SkinModeInfo>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < table.Count; i++)
         {
             var info = table.GeSkinInfoAtIndex(i);
-            if (info.buttonTexture != null && !pictures._cells.ContainsKey(info.buttonTexture)) posed.Add(info);
+            if (info.buttonTexture != null && keys.Add(info.buttonTexture)) posed.Add(info);
         }
         int rows = Math.Max(1, (posed.Count + Columns - 1) / Columns);
         for (int k = 0; k < posed.Count; k++)

@@ -1,3 +1,4 @@
+using Chute.Engine.Physics;
 using Chute.Game.Content.Levels;
 using Chute.Game.Props;
 using Chute.Game.Race;
@@ -59,15 +60,17 @@ public class HazardTests
     }
 
     [Fact]
-    public void A_knocked_obstacle_goes_back_to_rest_within_its_loose_time()
+    public void A_knocked_obstacle_rests_again_or_leaves_the_race_within_its_loose_time_and_the_physics_goes_quiet()
     {
         using var race = WithHazard(new HazardEntry { kind = HazardEntry.Obstacle, distance = 60, lane = 0 });
         var obstacle = race.World.FindObjectOfType<ObstacleControl>()!;
         var rider = race.RideUnsteered();
         Assert.True(ContactScene.StepUntil(race, () => obstacle.collided));
         rider.enabled = false;
-        Assert.True(ContactScene.StepUntil(race, () => obstacle.obstacleBody!.isKinematic, maxFrames: (int)(RestingBody.LooseSeconds * 60) + 5));
-        Assert.Equal(HazardLayers.Resting, obstacle.gameObject.layer);
+        bool Done() => obstacle.obstacleBody!.isKinematic || !obstacle.gameObject.activeSelf;
+        Assert.True(ContactScene.StepUntil(race, Done, maxFrames: (int)(RestingBody.LooseSeconds * 60) + 5));
+        if (obstacle.gameObject.activeSelf) Assert.Equal(HazardLayers.Resting, obstacle.gameObject.layer);
+        Assert.DoesNotContain(race.World.FindObjectsOfType<Rigidbody>(), b => !b.isKinematic);
     }
 
     [Theory]
