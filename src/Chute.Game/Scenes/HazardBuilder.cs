@@ -293,8 +293,9 @@ public static class HazardBuilder
     {
         if (level.coins.Count == 0) return 0;
         var holder = world.CreateObject("Coins");
-        var mesh = MeshBuilder.Cylinder(CoinRadius, 0.14f, Color.White, 16, "Coin");
-        var gold = new Material(new Color(1f, 0.8f, 0.15f));
+        var mesh = CoinMesh();
+        // Self-lit, so a coin reads as gold whichever way its spin turns it from the sun.
+        var gold = new Material(Color.White) { unlit = true };
         int made = 0;
         for (int i = 0; i < level.coins.Count; i++)
         {
@@ -326,6 +327,25 @@ public static class HazardBuilder
     }
 
     public const float CoinRadius = 0.55f;
+
+    /// <summary>A coin: bright faces that glow towards their centre and a darker rim, so its edge shows while it spins.</summary>
+    private static Mesh CoinMesh()
+    {
+        const int segments = 16;
+        var mesh = MeshBuilder.Cylinder(CoinRadius, 0.14f, Color.White, segments, "Coin");
+        var rim = new Color(0.78f, 0.5f, 0.08f);
+        var face = new Color(1f, 0.8f, 0.2f);
+        var centre = new Color(1f, 0.93f, 0.55f);
+        int side = (segments + 1) * 2;
+        for (int i = 0; i < mesh.colors.Length; i++)
+        {
+            // The side comes first, then each cap: its centre, then its ring.
+            if (i < side) mesh.colors[i] = rim;
+            else mesh.colors[i] = (i - side) % (segments + 2) == 0 ? centre : face;
+        }
+        mesh.MarkChanged();
+        return mesh;
+    }
 
     /// <summary>Meshes and materials shared by every hazard of a level.</summary>
     private sealed class HazardKit

@@ -200,7 +200,7 @@ public static class TrackBuilder
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
-        var hillMesh = MeshBuilder.Sphere(1f, Color.White, 16, 10, "Hill");
+        var hillMesh = MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill");
         float sideSign = 1f;
         for (float d = 0; d < path.length; d += 110f)
         {

@@ -13,7 +13,7 @@ internal static class SkinMeshes
     public static readonly Mesh Cube = MeshBuilder.Box(Vector3.One, Color.White, "Skin Cube");
 
     /// <summary>A ball of diameter 1; scaled, an egg, a hull or a bun.</summary>
-    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, Color.White, 20, 14, "Skin Ball");
+    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, Color.White, 16, 12, "Skin Ball");
 
     /// <summary>An upright cylinder of diameter 1 and height 1.</summary>
     public static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 20, "Skin Tube");
@@ -22,10 +22,10 @@ internal static class SkinMeshes
     public static readonly Mesh Cone = BuildCone(20);
 
     /// <summary>A fat ring lying flat, 1 across: a tube of radius 0.2 around a circle of radius 0.3, 0.4 tall.</summary>
-    public static readonly Mesh Ring = BuildTorus(0.3f, 0.2f, 28, 12, "Skin Ring");
+    public static readonly Mesh Ring = BuildTorus(0.3f, 0.2f, 24, 9, "Skin Ring");
 
     /// <summary>A thin ring lying flat, 1 across (tube radius 0.06): rims, handles and runner curls.</summary>
-    public static readonly Mesh Hoop = BuildTorus(0.44f, 0.06f, 28, 8, "Skin Hoop");
+    public static readonly Mesh Hoop = BuildTorus(0.44f, 0.06f, 24, 6, "Skin Hoop");
 
     /// <summary>Glow discs facing ±z, drawn on an exhaust while its flame burns. Not scaled: their object holds the flames.</summary>
     public static readonly Mesh SmallGlow = GlowDisc(0.1f, "Skin Glow Small");
