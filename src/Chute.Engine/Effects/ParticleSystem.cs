@@ -8,7 +8,7 @@ namespace Chute.Engine.Effects;
 /// A particle effect simulated on the CPU in the every-frame step, with game time (or unscaled time if asked).
 /// One cycle lasts <see cref="duration"/> seconds; particles are born at <see cref="rateOverTime"/> per second and in
 /// <see cref="bursts"/>, from <see cref="shape"/>, and live <see cref="startLifetime"/> seconds. The live particles sit
-/// in a buffer of <see cref="maxParticles"/> structs that is reused, so a playing effect allocates nothing per frame.
+/// in a buffer of up to <see cref="maxParticles"/> structs that is reused, so a playing effect allocates nothing per frame.
 /// </summary>
 /// <remarks>
 /// The renderer reads <see cref="Particles"/>, maps each <see cref="Particle.position"/> through
@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int count)
     {
         if (count <= 0) return;
-        EnsureCapacity();
+        EnsureCapacity(_count + count);
         var random = Random();
         bool world = simulationSpace == ParticleSimulationSpace.World;
         var toWorld = world ? transform.localToWorldMatrix : Matrix4x4.Identity;
@@ -227,12 +227,24 @@ public sealed class ParticleSystem : Component
         p.color = colorOverLifetime == null ? p.startColor : p.startColor * colorOverLifetime.Evaluate(t);
     }
 
-    private void EnsureCapacity()
+    /// <summary>The first room a system takes: enough for most effects, so few ever grow.</summary>
+    private const int FirstRoom = 64;
+
+    /// <summary>
+    /// Room for <paramref name="wanted"/> live particles, never more than <see cref="maxParticles"/>. The buffer grows
+    /// by doubling as a system needs it rather than taking its whole allowance at once: most effects never come near it.
+    /// </summary>
+    private void EnsureCapacity(int wanted)
     {
-        int capacity = Math.Max(maxParticles, 0);
-        if (_particles.Length == capacity) return;
-        Array.Resize(ref _particles, capacity);
-        if (_count > capacity) _count = capacity;
+        int max = Math.Max(maxParticles, 0);
+        if (_particles.Length > max)
+        {
+            Array.Resize(ref _particles, max);
+            if (_count > max) _count = max;
+        }
+        int target = Math.Min(max, wanted);
+        if (_particles.Length >= target) return;
+        Array.Resize(ref _particles, Math.Min(max, Math.Max(target, Math.Max(FirstRoom, _particles.Length * 2))));
     }
 
     private GameRandom Random() => _random ??= new GameRandom((int)World.Random.NextUInt());

@@ -96,6 +96,8 @@ public sealed partial class PhysicsWorld
         body.SetActivationState(true);
         rb.syncedPosition = rb.transform.position;
         rb.syncedRotation = rb.transform.rotation;
+        // Made kinematic, it is placed once more so the body drops the velocity it had while it fell.
+        rb.kinematicMoving = true;
     }
 
     internal void RefreshMass(Rigidbody rb)

@@ -25,6 +25,15 @@ public sealed partial class PhysicsWorld
 
             if (rb.isKinematic)
             {
+                // A kinematic body that stays where it was (a crate at rest) is left alone: placing it, even on the
+                // spot, costs Jitter2 a broadphase update, and a level has dozens of them.
+                if (position == rb.syncedPosition && rotation == rb.syncedRotation && !rb.kinematicMoving)
+                {
+                    rb.pendingForce = Vector3.Zero;
+                    rb.pendingAcceleration = Vector3.Zero;
+                    continue;
+                }
+                rb.kinematicMoving = position != rb.syncedPosition || rotation != rb.syncedRotation;
                 var target = position + com;
                 var delta = target - body.Position.ToNumerics();
                 bool jump = delta.LengthSquared() > TeleportDistance * TeleportDistance;

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Component
     internal Vector3 syncedPosition;
     internal Quaternion syncedRotation = Quaternion.Identity;
 
+    // Kinematic: it moved in the last step, so its body still carries that step's velocity.
+    internal bool kinematicMoving;
+
     public float mass
     {
         get => _mass;

@@ -62,6 +62,29 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Particles_born_early_live_on_while_a_busy_system_takes_more_room_up_to_its_maximum()
+    {
+        using var world = TestWorld.Create();
+        var ps = world.AddObject<ParticleSystem>("fx");
+        ps.rateOverTime = 400f;
+        ps.startLifetime = 10f;
+        ps.maxParticles = 300;
+
+        StepSeconds(world, 0.5f);
+        int midway = ps.particleCount;
+        float oldest = 0f;
+        foreach (var p in ps.Particles) oldest = MathF.Max(oldest, p.age);
+        StepSeconds(world, 0.5f);
+
+        Assert.InRange(midway, 195, 205);
+        Assert.InRange(oldest, 0.45f, 0.5f);
+        Assert.Equal(300, ps.particleCount);
+        float oldestLater = 0f;
+        foreach (var p in ps.Particles) oldestLater = MathF.Max(oldestLater, p.age);
+        Assert.InRange(oldestLater, 0.95f, 1f);
+    }
+
+    [Fact]
     public void A_looping_system_repeats_its_bursts_every_cycle_and_emits_its_rate_over_time()
     {
         using var world = TestWorld.Create();

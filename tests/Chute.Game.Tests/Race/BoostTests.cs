@@ -64,6 +64,32 @@ public class BoostTests
     }
 
     [Fact]
+    public void Bump_effects_on_the_player_and_a_rival_allocate_nothing_once_each_has_run()
+    {
+        using var race = new RaceFixture(finishLine: false);
+        var rider = race.RideUnsteered();
+        var rival = race.RideRivalUndriven(0);
+
+        // What a back bump and a side bump start on both racers, shake included, run to their end.
+        void Bumps()
+        {
+            rider.ApplyTempMultiplicator(1.2f, 0.2f);
+            rider.ApplyTempDeviation(0.01f, 0.1f);
+            rider.ApplyDeviationStop(0.1f);
+            rival.ApplyTempMultiplicator(1.2f, 0.2f);
+            rival.ApplyTempDeviation(-0.01f, 0.1f);
+            rival.ApplyDeviationStop(0.1f);
+            race.Step(45);
+        }
+
+        Bumps();
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Bumps));
+        Assert.Equal(1f, rider.speedMultiplicator, 4);
+        Assert.True(rider.deviationModifAuthorization);
+        Assert.False(rival.nos is { } nos && nos.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void A_multiplier_below_one_is_not_restored_and_says_so()
     {
         using var race = new RaceFixture();
