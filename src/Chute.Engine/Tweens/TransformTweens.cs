@@ -86,8 +86,7 @@ public static class TransformTweens
     private static Tweener Make(Transform transform, TweenProperty property, float seconds)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        var manager = transform.gameObject.World.Tweens;
-        return manager.AddTweener(new Tweener(manager, property, seconds, transform));
+        return transform.gameObject.World.Tweens.AddTransformTweener(property, seconds, transform);
     }
 
     private static Tweener With(this Tweener t, Vector3 end)

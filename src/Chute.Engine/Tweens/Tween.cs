@@ -43,6 +43,9 @@ public abstract class Tween
     internal int createdFrame;
     internal float delayLeft;
 
+    /// <summary>Its maker keeps no reference: once it ends, the manager may hand it out again (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
+    internal bool recyclable;
+
     private TweenState _state;
     private bool _startedUp;
     private int _loop;
@@ -52,6 +55,31 @@ public abstract class Tween
     {
         this.manager = manager;
         this.duration = duration > 0 && float.IsFinite(duration) ? duration : 0f;
+    }
+
+    /// <summary>Makes an ended tween new again, as the constructor left it, for <paramref name="newDuration"/> seconds.</summary>
+    private protected void ResetTween(float newDuration)
+    {
+        delay = 0;
+        duration = newDuration > 0 && float.IsFinite(newDuration) ? newDuration : 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = default;
+        overshoot = Easing.DefaultOvershoot;
+        unscaled = false;
+        id = null;
+        target = null;
+        link = null;
+        linkComponent = null;
+        onComplete = null;
+        parent = null;
+        createdFrame = 0;
+        delayLeft = 0;
+        recyclable = false;
+        _state = TweenState.Active;
+        _startedUp = false;
+        _loop = 0;
+        _local = 0;
     }
 
     public object? Id => id;

@@ -20,6 +20,7 @@ public sealed class TweenManager
 {
     private readonly World _world;
     private readonly List<Tween> _tweens = [];
+    private readonly Stack<Tweener> _spares = new();
     private bool _updating;
     private bool _dirty;
 
@@ -47,7 +48,16 @@ public sealed class TweenManager
     public Tweener DelayedCall(float seconds, Action action, bool unscaled = true)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var t = Add(new Tweener(this, seconds));
+        Tweener t;
+        if (_spares.TryPop(out var spare))
+        {
+            spare.Reuse(seconds);
+            t = Add(spare);
+        }
+        else
+        {
+            t = Add(new Tweener(this, seconds));
+        }
         t.unscaled = unscaled;
         t.ease = Ease.Linear;
         t.onComplete = action;
@@ -59,6 +69,14 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(setter);
         return AddTweener(new Tweener(this, from, to, seconds, setter));
+    }
+
+    /// <summary>A tween of <paramref name="transform"/>: a recycled tweener when one is spare.</summary>
+    internal Tweener AddTransformTweener(TweenProperty property, float seconds, Transform transform)
+    {
+        if (!_spares.TryPop(out var tweener)) return AddTweener(new Tweener(this, property, seconds, transform));
+        tweener.Reuse(property, seconds, transform);
+        return AddTweener(tweener);
     }
 
     internal Tweener AddTweener(Tweener tweener)
@@ -198,6 +216,8 @@ public sealed class TweenManager
         {
             var t = _tweens[i];
             if (t.parent == null && t.IsActive) _tweens[kept++] = t;
+            // One inside a sequence still plays its part there; an ended one nobody holds is used again.
+            else if (t.recyclable && t.parent == null && t is Tweener ended) _spares.Push(ended);
         }
         _tweens.RemoveRange(kept, _tweens.Count - kept);
     }

@@ -60,6 +60,17 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>
+    /// Promises that the caller keeps no reference to the tween once it is set up, so when it ends (completes or is
+    /// killed) the manager hands the same object out for a later tween: tweens started over and over (a racer's every
+    /// take-off and landing) then allocate nothing. Only a tweener outside any sequence is used again.
+    /// </summary>
+    public static T SetRecyclable<T>(this T tween) where T : Tween
+    {
+        tween.recyclable = true;
+        return tween;
+    }
+
     /// <summary>Runs once when the tween ends by itself or is killed with completion; never for an endless loop.</summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {

@@ -35,11 +35,11 @@ internal enum TweenProperty
 /// </summary>
 public sealed class Tweener : Tween
 {
-    private readonly TweenProperty _property;
-    private readonly Transform? _transform;
-    private readonly IFadeTarget? _fade;
-    private readonly IAnchoredTarget? _anchored;
-    private readonly Action<float>? _setter;
+    private TweenProperty _property;
+    private Transform? _transform;
+    private IFadeTarget? _fade;
+    private IAnchoredTarget? _anchored;
+    private Action<float>? _setter;
 
     // Vector values hold floats in X and 2D values in X and Y; rotations the short way use the quaternions.
     private Vector3 _from;
@@ -72,6 +72,37 @@ public sealed class Tweener : Tween
         target = anchored;
         link = anchored.gameObject;
         linkComponent = anchored as Component;
+    }
+
+    /// <summary>An ended tweener made new as a tween of <paramref name="transform"/>, as that constructor would.</summary>
+    internal void Reuse(TweenProperty property, float duration, Transform transform)
+    {
+        Clear(duration);
+        _property = property;
+        _transform = transform;
+        target = transform;
+        link = transform.gameObject;
+    }
+
+    /// <summary>An ended tweener made new as one that animates nothing (a delayed call).</summary>
+    internal void Reuse(float duration)
+    {
+        Clear(duration);
+        _property = TweenProperty.None;
+    }
+
+    private void Clear(float duration)
+    {
+        ResetTween(duration);
+        _transform = null;
+        _fade = null;
+        _anchored = null;
+        _setter = null;
+        _from = default;
+        _to = default;
+        _fromRotation = default;
+        _toRotation = default;
+        _relative = false;
     }
 
     /// <summary>A tween that animates nothing: a delayed call is its completion callback.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Chute.Game.Content;
 
@@ -12,9 +13,15 @@ namespace Chute.Game.Content;
 /// <param name="kind">What the file is, for the message of a file that does not parse ("level", "skin catalogue").</param>
 /// <param name="error">Makes the content's exception from the file's name and the problem.</param>
 /// <param name="check">Checks a parsed file (and may note its source on it); throws through <paramref name="error"/>.</param>
-public sealed class JsonContentReader<T>(string kind, Func<string, string, Exception> error, Action<T, string> check)
+/// <param name="typeInfo">
+/// The content's generated reading code, where it has some (made at build time, it spares the start-up the
+/// reflection that works the layout out on first use); null reads by reflection.
+/// </param>
+public sealed class JsonContentReader<T>(string kind, Func<string, string, Exception> error, Action<T, string> check,
+    JsonTypeInfo<T>? typeInfo = null)
     where T : class
 {
+    /// <summary>What every content file may hold; generated reading code carries the same settings.</summary>
     private static readonly JsonSerializerOptions Options = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -42,7 +49,7 @@ public sealed class JsonContentReader<T>(string kind, Func<string, string, Excep
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(json, Options);
+            value = typeInfo != null ? JsonSerializer.Deserialize(json, typeInfo) : JsonSerializer.Deserialize<T>(json, Options);
         }
         catch (JsonException e)
         {

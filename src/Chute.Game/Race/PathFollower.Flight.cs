@@ -18,6 +18,11 @@ public sealed partial class PathFollower
     /// <summary>How many take-offs this racer has made (the run report counts them).</summary>
     public int flights;
 
+    // A racer takes off and lands many times a race: the climbs are reused, the delayed calls' delegates made once.
+    private readonly Stack<Climb> _climbs = new();
+    private Action? _showWingTrails;
+    private Action? _endLandingBoost;
+
     public override void StartFly()
     {
         if (isSuperBoosting) return;
@@ -31,38 +36,67 @@ public sealed partial class PathFollower
         playerControl?.DisallowControl();
         playerControl?.PlayerAnimcontroller?.flyinganimation(true);
         flights++;
-        StartCoroutine(MakePlayerFly(), nameof(MakePlayerFly));
+        StartPooledCoroutine(Climb.Take(_climbs).For(this), nameof(MakePlayerFly));
         Singleton<HapticManager>.Instance.PlayHaptic(HapticType.LightImpact);
         SoundCues.Play(World, SoundCue.TakeOff);
     }
 
-    public IEnumerator<object?> MakePlayerFly()
-    {
-        onPath = false;
-        istransation = true;
-        float t = 0;
-        float currentYPos = transform.position.Y;
-        float upflyingSpeed = flyingSpeed / 1.5f;
-        var childPosition = Car.position;
-        var childMiddlePosition = Vector3.Zero;
-        Car.TweenLocalRotate(Vector3.Zero, 0.75f);
-        WingActivity(true);
-        GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
+    /// <summary>The climb after take-off: 0.4 s up onto the flight height while the wings open.</summary>
+    public IEnumerator<object?> MakePlayerFly() => new Climb().For(this);
 
-        while (t < 1f)
+    private sealed class Climb : ReusableRoutine<Climb>
+    {
+        private PathFollower _rider = null!;
+        private float _t;
+        private float _currentYPos;
+        private float _upflyingSpeed;
+        private Vector3 _childPosition;
+
+        public Climb For(PathFollower rider)
         {
-            float dt = Time.deltaTime;
-            t += dt / 0.4f;
-            childPosition += transform.forward * (dt * upflyingSpeed);
-            var target = new Vector3(childPosition.X, currentYPos, childPosition.Z) + Vector3.UnitY * ejectionForce;
-            float k = Mathf.Clamp01(t);
-            transform.position = Vector3.Lerp(transform.position, target, k);
-            Car.localPosition = Vector3.Lerp(Car.localPosition, childMiddlePosition, k);
-            if (CameraLookAt != null) CameraLookAt.localPosition = Vector3.Lerp(CameraLookAt.localPosition, childMiddlePosition, k);
-            yield return null;
+            _rider = rider;
+            return this;
         }
-        istransation = false;
-        nos?.gameObject.SetActive(false);
+
+        public override bool MoveNext()
+        {
+            var r = _rider;
+            if (state == 0)
+            {
+                r.onPath = false;
+                r.istransation = true;
+                _t = 0;
+                _currentYPos = r.transform.position.Y;
+                _upflyingSpeed = r.flyingSpeed / 1.5f;
+                _childPosition = r.Car.position;
+                r.Car.TweenLocalRotate(Vector3.Zero, 0.75f).SetRecyclable();
+                r.WingActivity(true);
+                GameManager.Instance?.cameraManagement?.PlayerFlyLand(true);
+                state = 1;
+            }
+            else if (state != 1)
+            {
+                return false;
+            }
+            if (_t < 1f)
+            {
+                var childMiddlePosition = Vector3.Zero;
+                float dt = r.Time.deltaTime;
+                _t += dt / 0.4f;
+                _childPosition += r.transform.forward * (dt * _upflyingSpeed);
+                var target = new Vector3(_childPosition.X, _currentYPos, _childPosition.Z) + Vector3.UnitY * r.ejectionForce;
+                float k = Mathf.Clamp01(_t);
+                r.transform.position = Vector3.Lerp(r.transform.position, target, k);
+                r.Car.localPosition = Vector3.Lerp(r.Car.localPosition, childMiddlePosition, k);
+                if (r.CameraLookAt != null) r.CameraLookAt.localPosition = Vector3.Lerp(r.CameraLookAt.localPosition, childMiddlePosition, k);
+                Current = null;
+                return true;
+            }
+            r.istransation = false;
+            r.nos?.gameObject.SetActive(false);
+            state = 2;
+            return false;
+        }
     }
 
     public void WingActivity(bool open)
@@ -73,7 +107,7 @@ public sealed partial class PathFollower
             RightWingTrail?.SetActive(true);
             OpenWing(WingLeft);
             OpenWing(WingRight);
-            World.Tweens.DelayedCall(0.4f, () => SetWingTrails(true)).SetLink(gameObject);
+            World.Tweens.DelayedCall(0.4f, _showWingTrails ??= ShowWingTrails).SetLink(gameObject).SetRecyclable();
         }
         else
         {
@@ -82,8 +116,8 @@ public sealed partial class PathFollower
             WingRight?.SetActive(false);
             WingLeft?.SetActive(false);
             SetWingTrails(false);
-            WingLeft?.transform.TweenLocalRotate(WingLeftClosed, 0.5f);
-            WingRight?.transform.TweenLocalRotate(WingRightClosed, 0.5f);
+            WingLeft?.transform.TweenLocalRotate(WingLeftClosed, 0.5f).SetRecyclable();
+            WingRight?.transform.TweenLocalRotate(WingRightClosed, 0.5f).SetRecyclable();
         }
     }
 
@@ -91,8 +125,10 @@ public sealed partial class PathFollower
     {
         if (wing == null) return;
         wing.SetActive(true);
-        wing.transform.TweenLocalRotate(Vector3.Zero, 0.5f);
+        wing.transform.TweenLocalRotate(Vector3.Zero, 0.5f).SetRecyclable();
     }
+
+    private void ShowWingTrails() => SetWingTrails(true);
 
     private void SetWingTrails(bool emitting)
     {
@@ -120,7 +156,7 @@ public sealed partial class PathFollower
         if (ProbeBelowLane(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos?.gameObject.SetActive(true);
-        World.Tweens.DelayedCall(1.5f, EndLandingBoost).SetLink(gameObject);
+        World.Tweens.DelayedCall(1.5f, _endLandingBoost ??= EndLandingBoost).SetLink(gameObject).SetRecyclable();
 
         WingActivity(false);
         dust?.Play();

@@ -134,11 +134,16 @@ public sealed class Player : Component
         return ButtonUnderPointer.Any(raycaster, pointerEventData, _uiHits);
     }
 
+    // Every take-off holds the controls a moment: one delegate and recycled delayed calls keep that free of garbage.
+    private Action? _permitControl;
+
     public void DisallowControl()
     {
         permitControl = false;
-        World.Tweens.DelayedCall(0.35f, () => permitControl = true).SetLink(gameObject);
+        World.Tweens.DelayedCall(0.35f, _permitControl ??= PermitControl).SetLink(gameObject).SetRecyclable();
     }
+
+    private void PermitControl() => permitControl = true;
 
     public void FlyRotation(float _mouseX)
     {

@@ -33,8 +33,8 @@ public sealed partial class AIPathFollower
         BeginLaunch(showFire: true);
         float side = deviation >= 0 ? 1 : -1;
         var target = Car.position + (side * 2 * transform.right + Vector3.UnitY / 1.35f + Car.forward * 6) * ejectionForce;
-        Car.TweenMove(target, 1.25f).OnComplete(_launchComplete).SetLink(gameObject);
-        World.Tweens.DelayedCall(3f, _hideFire).SetLink(gameObject);
+        Car.TweenMove(target, 1.25f).OnComplete(_launchComplete).SetLink(gameObject).SetRecyclable();
+        World.Tweens.DelayedCall(3f, _hideFire).SetLink(gameObject).SetRecyclable();
     }
 
     /// <summary>Throws the racer up and forward off a ramp, with no sideways part.</summary>
@@ -42,7 +42,7 @@ public sealed partial class AIPathFollower
     {
         BeginLaunch(showFire: false);
         var target = Car.position + (Vector3.UnitY / 1.35f + Car.forward * 4) * ejectionForce;
-        Car.TweenMove(target, 1.25f).OnComplete(_launchComplete).SetLink(gameObject);
+        Car.TweenMove(target, 1.25f).OnComplete(_launchComplete).SetLink(gameObject).SetRecyclable();
     }
 
     private void BeginLaunch(bool showFire)
@@ -59,7 +59,7 @@ public sealed partial class AIPathFollower
     {
         transform.position = Car.position;
         Car.localPosition = FallingBodyPosition;
-        Car.TweenLocalRotate(Vector3.Zero, 0.75f).SetLink(gameObject);
+        Car.TweenLocalRotate(Vector3.Zero, 0.75f).SetLink(gameObject).SetRecyclable();
         istransation = false;
     }
 
@@ -76,15 +76,15 @@ public sealed partial class AIPathFollower
             var p = path.GetPointAtDistance(distanceTravelled, endOfPathInstruction);
             var e = EulerAngles.FromQuaternion(path.GetRotationAtDistance(distanceTravelled, endOfPathInstruction));
             rot1 = EulerAngles.ToQuaternion(e.X, e.Y, 0);
-            transform.TweenMove(p, 0.05f).SetEase(Ease.Linear).SetLink(gameObject);
-            transform.TweenRotate(EulerAngles.FromQuaternion(rot1), 0.1f).SetEase(Ease.Linear).SetLink(gameObject);
+            transform.TweenMove(p, 0.05f).SetEase(Ease.Linear).SetLink(gameObject).SetRecyclable();
+            transform.TweenRotate(EulerAngles.FromQuaternion(rot1), 0.1f).SetEase(Ease.Linear).SetLink(gameObject).SetRecyclable();
         }
         deviation = 0;
         istransation = true;
         nos?.gameObject.SetActive(true);
         fire?.gameObject.SetActive(false);
-        World.Tweens.DelayedCall(1.5f, _endLandingBoost).SetLink(gameObject);
-        World.Tweens.DelayedCall(0.051f, _resumeRiding).SetLink(gameObject);
+        World.Tweens.DelayedCall(1.5f, _endLandingBoost).SetLink(gameObject).SetRecyclable();
+        World.Tweens.DelayedCall(0.051f, _resumeRiding).SetLink(gameObject).SetRecyclable();
     }
 
     private void EndLandingBoost()
@@ -111,7 +111,7 @@ public sealed partial class AIPathFollower
         float h = transform.position.Y;
         var c = Car.position;
         float u = flyingSpeed / 1.5f;
-        Car.TweenLocalRotate(Vector3.Zero, 0.75f).SetLink(gameObject);
+        Car.TweenLocalRotate(Vector3.Zero, 0.75f).SetLink(gameObject).SetRecyclable();
         while (t < 1f)
         {
             float dt = Time.deltaTime;

@@ -14,7 +14,8 @@ public static class LevelFiles
         {
             level.SourceName = source;
             Validate(level, source);
-        });
+        },
+        LevelJson.Default.LevelFile);
 
     /// <summary>The folder the game ships its levels in.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Levels");

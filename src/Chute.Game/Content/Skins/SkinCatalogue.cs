@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Chute.Game.Core;
 
 namespace Chute.Game.Content.Skins;
@@ -7,12 +9,12 @@ namespace Chute.Game.Content.Skins;
 /// Reads the skin catalogue from its data file. Every problem becomes one <see cref="SkinCatalogueException"/> that
 /// names the file, so a broken catalogue is caught at start-up instead of as an invisible racer mid-race.
 /// </summary>
-public static class SkinCatalogue
+public static partial class SkinCatalogue
 {
     public const int CurrentVersion = 1;
 
     private static readonly JsonContentReader<CatalogueFile> Reader = new(
-        "skin catalogue", (source, problem) => new SkinCatalogueException(source, problem), Validate);
+        "skin catalogue", (source, problem) => new SkinCatalogueException(source, problem), Validate, CatalogueJson.Default.CatalogueFile);
 
     private static readonly Lazy<SkinModeTable> Shipped = new(() => Load(DefaultPath));
 
@@ -74,6 +76,12 @@ public static class SkinCatalogue
         var first = skins[0]!;
         if (first.money != 0) Fail($"skins[0] ('{first.name}') costs {first.money}; the default skin every player wears must be free");
     }
+
+    /// <summary>The catalogue's reading code, generated at build time with the settings of every content file.</summary>
+    [JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(CatalogueFile))]
+    private sealed partial class CatalogueJson : JsonSerializerContext;
 
     private sealed class CatalogueFile
     {
