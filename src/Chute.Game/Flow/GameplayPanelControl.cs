@@ -33,6 +33,9 @@ public sealed class GameplayPanelControl : Component
     public RectTransform? SettingBtn;
     public RectTransform? ShopBtn;
     public RectTransform? AdWatchBtn;
+
+    /// <summary>Pauses the race from the mouse; it takes the gear's corner once the race is on.</summary>
+    public RectTransform? PauseBtn;
     public RectTransform? LevelProgressPanel;
     public HandTutorialControl? handTutorialControl;
 
@@ -42,9 +45,10 @@ public sealed class GameplayPanelControl : Component
     public Vector3 initSettingBtnlpos;
     public Vector3 initShopBtnlpos;
     public Vector3 initWatchBtnlpos;
+    public Vector3 initPauseBtnlpos;
 
     /// <summary>How far the corner elements slide off when the race starts, in canvas units.</summary>
-    public const float SettingOut = -200, ShopOut = -250, WatchOut = 350, ProgressPanelOut = -220;
+    public const float SettingOut = -200, ShopOut = -250, WatchOut = 350, ProgressPanelOut = -220, PauseOut = -200;
 
     protected override void Awake()
     {
@@ -61,6 +65,9 @@ public sealed class GameplayPanelControl : Component
         initSettingBtnlpos = Home(SettingBtn);
         initShopBtnlpos = Home(ShopBtn);
         initWatchBtnlpos = Home(AdWatchBtn);
+        initPauseBtnlpos = Home(PauseBtn);
+        // Off screen until the race starts.
+        if (PauseBtn != null) PauseBtn.anchoredPosition = new Vector2(initPauseBtnlpos.X + PauseOut, initPauseBtnlpos.Y);
     }
 
     private static Vector3 Home(RectTransform? element) => element == null ? Vector3.Zero : new Vector3(element.anchoredPosition, 0);
@@ -114,6 +121,7 @@ public sealed class GameplayPanelControl : Component
         SlideX(ShopBtn, initShopBtnlpos.X, 0.25f, 0.4f);
         SlideX(AdWatchBtn, initWatchBtnlpos.X, 0.25f, 0.2f);
         SlideY(LevelProgressPanel, initLevelProgressPanelpos.Y, 0.4f, 0.2f);
+        SlideX(PauseBtn, initPauseBtnlpos.X + PauseOut, 0.25f, 0);
     }
 
     /// <summary>Slides the corner elements off screen.</summary>
@@ -123,7 +131,11 @@ public sealed class GameplayPanelControl : Component
         SlideX(ShopBtn, initShopBtnlpos.X + ShopOut, 0.25f, 0.4f);
         SlideX(AdWatchBtn, initWatchBtnlpos.X + WatchOut, 0.25f, 0.4f);
         SlideY(LevelProgressPanel, initLevelProgressPanelpos.Y + ProgressPanelOut, 0.4f, 0.2f);
+        SlideX(PauseBtn, initPauseBtnlpos.X, 0.25f, 0.4f);
     }
+
+    /// <summary>The pause button: opens the pause menu, as Esc does.</summary>
+    public void PauseRace() => World.FindObjectOfType<PauseMenu>()?.Pause();
 
     private static void SlideX(RectTransform? element, float x, float seconds, float delay)
     {

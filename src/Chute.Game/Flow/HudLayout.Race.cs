@@ -200,6 +200,7 @@ public static partial class HudLayout
         panel.SettingBtn?.GetComponent<Button>()?.onClick.AddListener(manager.SettingUi);
         panel.ShopBtn?.GetComponent<Button>()?.onClick.AddListener(manager.ShowShopUi);
         panel.AdWatchBtn?.GetComponent<Button>()?.onClick.AddListener(manager.ShopPropEffect);
+        panel.PauseBtn?.GetComponent<Button>()?.onClick.AddListener(panel.PauseRace);
     }
 
     /// <summary>A dim full-screen layer that takes every press meant for what lies below a popup.</summary>

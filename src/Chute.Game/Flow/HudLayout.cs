@@ -127,6 +127,7 @@ public static partial class HudLayout
         panel.SettingBtn = RoundButton(root, "Setting Button", TopLeft, new Vector2(96, -96), p.circle, p.gear).rectTransform;
         panel.ShopBtn = RoundButton(root, "Shop Button", TopLeft, new Vector2(96, -246), p.circle, p.cart).rectTransform;
         panel.AdWatchBtn = BuildWatchButton(root, p).rectTransform;
+        panel.PauseBtn = BuildPauseButton(root, p).rectTransform;
         panel.LevelProgressPanel = BuildLevelProgressPanel(root, p);
 
         // The prompt strip carries the start line; the hand swipes above it.
@@ -151,6 +152,16 @@ public static partial class HudLayout
         var button = UiFactory.CreateButton(parent, name, anchor, position, new Vector2(132, 132), face, color: Shade);
         var image = button.GetComponent<Image>()!;
         Decor(image.transform, "Icon", Center, Vector2.Zero, new Vector2(84, 84), icon, White);
+        return image;
+    }
+
+    /// <summary>A round button with the two bars of a pause sign, where the gear sits before the start.</summary>
+    private static Image BuildPauseButton(Transform parent, Pictures p)
+    {
+        var button = UiFactory.CreateButton(parent, "Pause Button", TopLeft, new Vector2(96, -96), new Vector2(132, 132), p.circle, color: Shade);
+        var image = button.GetComponent<Image>()!;
+        Decor(image.transform, "Left Bar", Center, new Vector2(-17, 0), new Vector2(22, 66), p.pill, White);
+        Decor(image.transform, "Right Bar", Center, new Vector2(17, 0), new Vector2(22, 66), p.pill, White);
         return image;
     }
 
