@@ -79,13 +79,13 @@ internal static class Harness
         b.Setup();
         try
         {
-            // Warm up (JIT tiers, caches) for at least 0.3 s, and on while the runs still get faster: the JIT's
+            // Warm up (JIT tiers, caches) for at least a second, and on while the runs still get faster: the JIT's
             // optimising tier compiles on a background thread, which a busy machine can hold back for seconds.
             int runsPerSample = 1;
             if (quick) WarmFor(b, 0.05);
             else
             {
-                double last = WarmFor(b, 0.3);
+                double last = WarmFor(b, 1.0);
                 for (int round = 0; round < 30; round++)
                 {
                     double now = WarmFor(b, 0.15);

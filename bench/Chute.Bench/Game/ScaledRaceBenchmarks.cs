@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Engine.Paths;
 using Chute.Engine.Physics;
 using Chute.Game.Content.Levels;
 using Chute.Game.Content.Skins;
@@ -72,13 +73,17 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark
     {
         var rivals = level.racers.rivals;
         var grown = new List<RacerStart>();
+        // The rows spread over the course (as a field strung out along a real race), up to 12 units apart.
+        float length = new VertexPath(new BezierPath(level.AllMarkers())).length * Math.Max(1, factor);
+        int rows = Math.Max(1, (racers - 1 + rivals.Count - 1) / rivals.Count);
+        float spacing = Math.Clamp((length - 400f) / rows, 3f, 12f);
         for (int i = 0; i < racers - 1; i++)
         {
             var template = rivals[i % rivals.Count];
             int row = i / rivals.Count;
             grown.Add(new RacerStart
             {
-                startDistance = template.startDistance + 4f * row,
+                startDistance = template.startDistance + spacing * row,
                 deviation = template.deviation,
                 MaxSpeed = template.MaxSpeed,
                 speed = template.speed,

@@ -46,12 +46,18 @@ public sealed class RaceManager : Component
     public static void BubbleSort(DistanceCounter[] dis)
     {
         ArgumentNullException.ThrowIfNull(dis);
-        for (int i = dis.Length - 2; i >= 0; i--)
+        // Sorted by insertion: the same stable order a full bubble pass gives, but a field that barely changes between
+        // frames costs one comparison per racer instead of one per pair of racers.
+        for (int i = 1; i < dis.Length; i++)
         {
-            for (int j = 0; j <= i; j++)
+            var moving = dis[i];
+            int j = i - 1;
+            while (j >= 0 && dis[j].distance < moving.distance)
             {
-                if (dis[j].distance < dis[j + 1].distance) (dis[j], dis[j + 1]) = (dis[j + 1], dis[j]);
+                dis[j + 1] = dis[j];
+                j--;
             }
+            dis[j + 1] = moving;
         }
 
         // Beyond six there is no label or reward to give: the trailing racers keep what they had.

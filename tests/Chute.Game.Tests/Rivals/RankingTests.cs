@@ -59,6 +59,23 @@ public sealed class RankingTests
     }
 
     [Fact]
+    public void A_large_field_with_many_ties_comes_out_in_a_full_bubble_passs_order()
+    {
+        using var world = TestWorld.Create();
+        var random = new Random(11);
+        var distances = Enumerable.Range(0, 300).Select(_ => (float)random.Next(0, 40)).ToArray();
+        var order = Counters(world, distances);
+        var expected = (DistanceCounter[])order.Clone();
+        for (int i = expected.Length - 2; i >= 0; i--)
+            for (int j = 0; j <= i; j++)
+                if (expected[j].distance < expected[j + 1].distance) (expected[j], expected[j + 1]) = (expected[j + 1], expected[j]);
+
+        RaceManager.BubbleSort(order);
+
+        Assert.Equal(expected, order);
+    }
+
+    [Fact]
     public void Racers_level_on_distance_keep_their_order_pass_after_pass()
     {
         using var world = TestWorld.Create();
