@@ -43,6 +43,8 @@ public sealed class FirstSessionTests : IDisposable
         int rank = player.Find<Player>().GetComponent<DistanceCounter>()!.rank;
         int picked = player.Coins;
         Assert.Equal(1, rank);
+        var pauseButton = GameplayPanelControl.Instance!.PauseBtn!.gameObject;
+        Assert.True(player.StepUntil(() => !pauseButton.activeInHierarchy, 5f), "the pause button leaves with the race HUD");
         player.Press(GameOverPanelControl.Instance!.NextButton!);
         Assert.True(player.StepUntil(() => player.Scene.buildIndex == 2, 10f), "the payout opens level 2");
         Assert.Equal(picked + Reward[rank - 1], player.Coins);
