@@ -24,6 +24,13 @@ public sealed partial class ObjectRegistry
         return null;
     }
 
+    /// <summary>Gives the particle systems of the loaded scene's shown objects their first room (hidden ones wait until shown).</summary>
+    internal void ReserveParticles()
+    {
+        for (int i = 0; i < _all.Count; i++)
+            if (_all[i] is Effects.ParticleSystem { destroyed: false } ps && ps.gameObject.activeInHierarchy) ps.ReserveBuffer();
+    }
+
     public T[] FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();

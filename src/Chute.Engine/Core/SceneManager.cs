@@ -153,6 +153,7 @@ public sealed class SceneManager
         {
             _world.Objects.EndBatch();
         }
+        _world.Objects.ReserveParticles();
         sceneLoaded?.Invoke(scene);
     }
 }

@@ -231,6 +231,22 @@ public sealed class ParticleSystem : Component
     private const int FirstRoom = 64;
 
     /// <summary>
+    /// Makes the first room now for as many particles as the settings let live at once (births per second times the
+    /// longest life, plus the bursts of the cycles one life spans), at most <see cref="FirstRoom"/>. The scene does it
+    /// for its shown systems once loaded, so an effect that first plays mid-race (a coin's sparkle) allocates nothing there.
+    /// </summary>
+    internal void ReserveBuffer()
+    {
+        float life = MathF.Max(startLifetime.max, 0f);
+        int burst = 0;
+        foreach (var b in bursts) burst += Math.Max(b.count, 0);
+        float cycles = loop ? MathF.Ceiling(life / MathF.Max(duration, 1e-3f)) + 1f : 1f;
+        float live = MathF.Max(rateOverTime, 0f) * life + burst * cycles;
+        int wanted = float.IsFinite(live) && live < FirstRoom ? (int)MathF.Ceiling(live) + 1 : FirstRoom;
+        if (_particles.Length == 0) _particles = new Particle[Math.Clamp(wanted, 0, Math.Max(maxParticles, 0))];
+    }
+
+    /// <summary>
     /// Room for <paramref name="wanted"/> live particles, never more than <see cref="maxParticles"/>. The buffer grows
     /// by doubling as a system needs it rather than taking its whole allowance at once: most effects never come near it.
     /// </summary>

@@ -22,6 +22,9 @@ public static class SlideModules
     /// <summary>Every module meets its neighbours at this downhill pitch, so joints carry no kink.</summary>
     public const float JointSlopeDegrees = 6f;
 
+    /// <summary>From this distance between the camera and a module's middle on, the module is drawn with fewer faces.</summary>
+    public const float FarDetailDistance = 75f;
+
     /// <summary>One stretch of a module: its length along the track, the turn over it (positive: right) and the pitch it ends at (positive: down).</summary>
     public readonly record struct Stretch(float Length, float Turn, float EndSlope);
 
@@ -103,16 +106,17 @@ public static class SlideModules
         var profile = new SlideProfile(tobogganWidth);
         var look = Look(kind.Color);
         var visual = SlideMeshes.BuildVisual(curve, profile, kind.Color, look.stripe);
+        var farVisual = SlideMeshes.BuildFarVisual(curve, profile, kind.Color, look.stripe);
         var collision = SlideMeshes.BuildCollision(curve, profile);
         var legs = Legs(curve, profile, look.leg, kind == End ? points[0] : null, linkYaw);
         var material = new Material(Color.White);
-        return new Prefab(kind.Name, root => Build(root, kind, points, linkYaw, visual, collision, legs, material));
+        return new Prefab(kind.Name, root => Build(root, kind, points, linkYaw, visual, farVisual, collision, legs, material));
     }
 
     private static (Color stripe, Color leg) Look(Color color) => (Color.White, Color.Lerp(color, new Color(0.9f, 0.9f, 0.95f), 0.7f));
 
-    private static void Build(SceneObject root, Kind kind, List<Vector3> points, float linkYaw, List<Mesh> visual, List<Mesh> collision,
-        Mesh legs, Material material)
+    private static void Build(SceneObject root, Kind kind, List<Vector3> points, float linkYaw, List<Mesh> visual, List<Mesh> farVisual,
+        List<Mesh> collision, Mesh legs, Material material)
     {
         var module = root.AddComponent<TobogganModule>();
         module.rayColor = kind.Color;
@@ -125,7 +129,17 @@ public static class SlideModules
         link.transform.localEulerAngles = new Vector3(0, linkYaw, 0);
         module.endLink = link.transform;
 
-        foreach (var mesh in visual) Draw(root, mesh, material);
+        for (int i = 0; i < visual.Count; i++)
+        {
+            // Like the main slide, plainer once a little way off; a module is long, and its middle is far from its
+            // ends, so the plain one takes over sooner than on the main slide's short chunks.
+            var r = Draw(root, visual[i], material);
+            if (i < farVisual.Count)
+            {
+                r.farMesh = farVisual[i];
+                r.farDistance = FarDetailDistance;
+            }
+        }
         Draw(root, legs, material);
         foreach (var mesh in collision)
         {
@@ -135,11 +149,12 @@ public static class SlideModules
         }
     }
 
-    private static void Draw(SceneObject root, Mesh mesh, Material material)
+    private static MeshRenderer Draw(SceneObject root, Mesh mesh, Material material)
     {
         var r = root.CreateChild(mesh.Name).AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.sharedMaterial = material;
+        return r;
     }
 
     /// <summary>
