@@ -8,7 +8,7 @@ namespace Chute.Game.Scenes;
 
 /// <summary>
 /// The valley the module track runs down: meadow that follows the slide's descent a little below it and climbs away
-/// to either side, with trees along the way. Made once the track stands (its shape is random), in tiles the renderer
+/// to either side, with trees along the way and the slide's legs standing in it. Made once the track stands (its shape is random), in tiles the renderer
 /// can skip when they are out of view. The ground is track surface: a rider that flies wide lands on it and rejoins
 /// the slide at its nearest point.
 /// </summary>
@@ -106,6 +106,7 @@ public sealed class ModuleTrackGround : Component
             }
 
         PlantTrees(path, accumulators, min, tile, tilesX, tilesZ, heights, cornersX);
+        PlantLegs(path, accumulators, min, tile, tilesX, tilesZ, heights, cornersX);
 
         var material = new Material(Color.White);
         var holder = World.CreateObject("Valley");
@@ -155,6 +156,39 @@ public sealed class ModuleTrackGround : Component
                 if (random.value < kit.TallShare) kit.Tall(tiles[tj * tilesX + ti], place, random.value, far: true);
                 else kit.Low(tiles[tj * tilesX + ti], place, far: true);
             }
+        }
+    }
+
+    private static readonly Mesh Leg = MeshBuilder.Cylinder(0.3f, 1f, Color.White, 8, "Leg");
+
+    /// <summary>
+    /// The slide's legs, from just under the trough down into the valley floor. Where the track passes over itself
+    /// a leg would spear the stretch below, so it is left out there.
+    /// </summary>
+    private static void PlantLegs(List<Vector3> path, MeshAccumulator[] tiles, Vector2 min, float tile, int tilesX, int tilesZ, float[] heights, int cornersX)
+    {
+        float clear = ModuleTrackScene.TobogganWidth * 0.5f * SlideProfile.LipReach + 0.8f;
+        foreach (var top in SlideModules.LegSpots(path, ModuleTrackScene.TobogganWidth))
+        {
+            bool over = false;
+            foreach (var q in path)
+            {
+                if (q.Y > top.Y - 1f) continue;
+                float dx = q.X - top.X, dz = q.Z - top.Z;
+                if (dx * dx + dz * dz < clear * clear)
+                {
+                    over = true;
+                    break;
+                }
+            }
+            if (over) continue;
+            int ti = (int)((top.X - min.X) / tile), tj = (int)((top.Z - min.Y) / tile);
+            if (ti < 0 || tj < 0 || ti >= tilesX || tj >= tilesZ) continue;
+            float ground = GroundAt(top.X, top.Z, min, heights, cornersX) - 1f;
+            float length = top.Y - ground;
+            if (length <= 0f) continue;
+            var place = Matrix4x4.CreateScale(1f, length, 1f) * Matrix4x4.CreateTranslation(top.X, ground + length * 0.5f, top.Z);
+            tiles[tj * tilesX + ti].Append(Leg, place, SlideModules.LegColor);
         }
     }
 

@@ -100,6 +100,7 @@ public sealed class FirstSessionTests : IDisposable
         Assert.False(settings.isActiveAndEnabled);
         if (hands != Hands.Mouse) player.TapKey(player.MenuKey); // back out of the pause menu it was opened from
         Assert.False(player.Find<PauseMenu>().isPaused);
+        Assert.Equal(GameState.None, player.State); // no press on a popup started the race below it
 
         // Race, fire a boost, pause and resume.
         player.StartRace();
