@@ -34,7 +34,7 @@ public sealed class GameplayPanelControl : Component
     public RectTransform? ShopBtn;
     public RectTransform? AdWatchBtn;
 
-    /// <summary>Pauses the race from the mouse; it takes the gear's corner once the race is on.</summary>
+    /// <summary>Pauses the race from the mouse; it takes the cart's place once the race is on.</summary>
     public RectTransform? PauseBtn;
     public RectTransform? LevelProgressPanel;
     public HandTutorialControl? handTutorialControl;
@@ -149,7 +149,7 @@ public sealed class GameplayPanelControl : Component
         element.TweenAnchorPosY(y, seconds).SetEase(Ease.OutBack).SetDelay(delay);
     }
 
-    /// <summary>The level-end panel takes the screen: the label, bar, prompt, hand and backdrop go.</summary>
+    /// <summary>The level-end panel takes the screen: the label, bar, prompt, hand, backdrop and pause button go.</summary>
     public void HidePanel()
     {
         levelNumberText?.gameObject.SetActive(false);
@@ -158,6 +158,7 @@ public sealed class GameplayPanelControl : Component
         tapToPlayText?.gameObject.SetActive(false);
         handTutorialControl?.gameObject.SetActive(false);
         tapToPlaybg?.SetActive(false);
+        PauseBtn?.gameObject.SetActive(false);
     }
 
     /// <summary>Kept for the scene's wiring; the race HUD manager drives the bar.</summary>

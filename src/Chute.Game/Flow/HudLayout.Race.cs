@@ -63,9 +63,10 @@ public static partial class HudLayout
         ring.fillOrigin = (int)Image.Origin360.Top;
         ring.fillAmount = 0;
         var count = Label(button.transform, "Count", "", new Vector2(62, -58), new Vector2(90, 80), 64, Gold);
-        var empty = Decor(holder.transform, "Empty", Center, new Vector2(66, -62), new Vector2(64, 64), p.circle, Fail);
+        // The empty mark and the key hint go with the button: on the first level it is hidden until there is a stock.
+        var empty = Decor(button.transform, "Empty", Center, new Vector2(66, -62), new Vector2(64, 64), p.circle, Fail);
         Label(empty.transform, "Zero", "0", Vector2.Zero, new Vector2(64, 64), 42, White);
-        Label(holder.transform, "Key Hint", "space", new Vector2(0, -128), new Vector2(200, 44), 30, new Color(1f, 1f, 1f, 0.8f));
+        Label(button.transform, "Key Hint", "space", new Vector2(0, -128), new Vector2(200, 44), 30, new Color(1f, 1f, 1f, 0.8f));
 
         boost.boostButton = button;
         boost.fillImage = ring;

@@ -155,10 +155,10 @@ public static partial class HudLayout
         return image;
     }
 
-    /// <summary>A round button with the two bars of a pause sign, where the gear sits before the start.</summary>
+    /// <summary>A round button with the two bars of a pause sign, below the place once the race is on (the cart's corner before the start).</summary>
     private static Image BuildPauseButton(Transform parent, Pictures p)
     {
-        var button = UiFactory.CreateButton(parent, "Pause Button", TopLeft, new Vector2(96, -96), new Vector2(132, 132), p.circle, color: Shade);
+        var button = UiFactory.CreateButton(parent, "Pause Button", TopLeft, new Vector2(96, -246), new Vector2(132, 132), p.circle, color: Shade);
         var image = button.GetComponent<Image>()!;
         Decor(image.transform, "Left Bar", Center, new Vector2(-17, 0), new Vector2(22, 66), p.pill, White);
         Decor(image.transform, "Right Bar", Center, new Vector2(17, 0), new Vector2(22, 66), p.pill, White);

@@ -61,10 +61,14 @@ public static class CarTestScene
         grass.transform.localPosition = new Vector3(0f, 0.5f, 0f);
         grass.AddComponent<MeshRenderer>().mesh = MeshBuilder.Plane(400f, 400f, new Color(0.42f, 0.64f, 0.34f), 20);
 
-        BuildRoad(world);
-        Ramp(world, "Ramp", new Vector3(0f, 0f, 34f), 0f, 16f);
-        Ramp(world, "Back Ramp", new Vector3(70f, 0f, 52f), 180f, 12f);
-        FinishGate(world, Checkpoints[^1]);
+        var road = BuildRoad(world);
+        var ramp = Ramp(world, "Ramp", new Vector3(0f, 0f, 34f), 0f, 16f);
+        var backRamp = Ramp(world, "Back Ramp", new Vector3(70f, 0f, 52f), 180f, 12f);
+        var gate = FinishGate(world, Checkpoints[^1]);
+        // Nothing on the course moves: its eighty-odd pieces reach the renderer as one mesh.
+        var still = new List<MeshRenderer>();
+        foreach (var holder in (ReadOnlySpan<SceneObject>)[ground, road, ramp, backRamp, gate]) holder.GetComponentsInChildren(still);
+        StaticBatch.Combine(world.CreateObject("Course Mesh"), still, _ => 0);
 
         var car = BuildCar(world, Start, 0f);
 
@@ -93,6 +97,8 @@ public static class CarTestScene
         follow.distance = 9f;
         follow.height = 4f;
         follow.rotationDamping = 2.5f;
+        // Slow to climb, so a car off a ramp rises up the screen instead of the whole view rising with it.
+        follow.heightDamping = 0.8f;
         camera.AddComponent<FollowCameraAim>().follow = follow;
         camera.AddComponent<PortraitFraming>().follow = follow;
 
@@ -162,7 +168,7 @@ public static class CarTestScene
         return driver;
     }
 
-    private static void BuildRoad(World world)
+    private static SceneObject BuildRoad(World world)
     {
         var road = world.CreateObject("Road");
         var asphalt = new Color(0.32f, 0.33f, 0.36f);
@@ -181,10 +187,11 @@ public static class CarTestScene
             var stripe = Part(piece, "Centre Line", MeshBuilder.Box(new Vector3(0.25f, 0.01f, length * 0.9f), line), new Vector3(0f, 0.025f, 0f));
             stripe.transform.localRotation = Quaternion.Identity;
         }
+        return road;
     }
 
     /// <summary>A 9-long ramp rising <paramref name="rise"/> degrees along <paramref name="yaw"/>, its low end flush with the ground.</summary>
-    private static void Ramp(World world, string name, Vector3 lowEnd, float yaw, float rise)
+    private static SceneObject Ramp(World world, string name, Vector3 lowEnd, float yaw, float rise)
     {
         const float length = 9f, width = 7f, thickness = 0.6f;
         float pitch = -rise;
@@ -199,9 +206,10 @@ public static class CarTestScene
         var chevron = new Color(0.98f, 0.95f, 0.85f);
         for (int i = 0; i < 3; i++)
             Part(ramp, "Stripe " + i, MeshBuilder.Box(new Vector3(width * 0.8f, 0.02f, 0.5f), chevron), new Vector3(0f, thickness * 0.5f + 0.01f, -2.5f + i * 2.5f));
+        return ramp;
     }
 
-    private static void FinishGate(World world, Vector3 at)
+    private static SceneObject FinishGate(World world, Vector3 at)
     {
         var gate = world.CreateObject("Finish Gate");
         gate.transform.position = at;
@@ -220,6 +228,7 @@ public static class CarTestScene
             float w = RoadWidth / 22f;
             Part(gate, "Line " + i, MeshBuilder.Box(new Vector3(w, 0.02f, 0.8f), colour), new Vector3(-RoadWidth * 0.5f + w * (i + 0.5f), 0.05f, 0f));
         }
+        return gate;
     }
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Vector3 localPosition)

@@ -10,7 +10,7 @@ namespace Chute.Game.Scenes;
 /// <summary>
 /// The strip every side mode shows: its title and a hint along the top, a status line, a Back button (Esc does the
 /// same) and the mode's own buttons along the bottom. Laid out at 1920×1080 and scaled like the race HUD, so it stays
-/// legible and inside the window when the window is tall.
+/// legible and inside the window when the window is tall. The status line sits on a dark plate, so it reads over any sky.
 /// </summary>
 public static class ExtrasSceneUi
 {
@@ -36,9 +36,16 @@ public static class ExtrasSceneUi
             .raycastTarget = false;
         UiFactory.CreateText(bar.transform, "Hint", hint, new Vector2(0.5f, 1f), new Vector2(0, -78f - hintLines * 18f), new Vector2(960f, hintLines * 36f), 28,
             new Color(0.85f, 0.9f, 1f)).raycastTarget = false;
-        var status = UiFactory.CreateText(root, "Status", "", new Vector2(0.5f, 1f), new Vector2(0, -barHeight - 60f), new Vector2(1000f, 60f), 40,
+        var statusAt = new Vector2(0, -barHeight - 60f);
+        var plate = UiFactory.CreateImage(root, "Status Plate", new Vector2(0.5f, 1f), statusAt, new Vector2(0f, 64f), pill, shade);
+        plate.raycastTarget = false;
+        plate.enabled = false;
+        var status = UiFactory.CreateText(root, "Status", "", new Vector2(0.5f, 1f), statusAt, new Vector2(1000f, 60f), 40,
             new Color(1f, 0.85f, 0.3f));
         status.raycastTarget = false;
+        var fit = plate.gameObject.AddComponent<StatusPlate>();
+        fit.status = status;
+        fit.plate = plate;
 
         var all = new List<Action>(actions) { new("Back", "Back", () => ExtrasMenu.Return(world)) };
         float width = 260f, gap = 24f;

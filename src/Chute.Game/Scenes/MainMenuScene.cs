@@ -18,6 +18,10 @@ public static class MainMenuScene
     public static void Build(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Splash Canvas");
+        // Scaled by width alone, a tall window would shrink the title and the Extras button to a third.
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+        scaler.matchWidthOrHeight = 0.5f;
         var root = canvas.transform;
 
         var back = UiFactory.CreateStretched(root, "Background").gameObject.AddComponent<Image>();
@@ -31,7 +35,8 @@ public static class MainMenuScene
         var frame = UiFactory.CreateImage(root, "Bar Frame", new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(900f, 64f), barSprite,
             new Color(0.05f, 0.1f, 0.25f, 0.55f));
         frame.raycastTarget = false;
-        var fill = UiFactory.CreateImage(frame.transform, "Fill Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 44f), barSprite,
+        // Square-ended: a rounded sprite cut by the fill stretches its left cap into a long point.
+        var fill = UiFactory.CreateImage(frame.transform, "Fill Bar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(872f, 40f), null,
             new Color(1f, 0.78f, 0.2f));
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;

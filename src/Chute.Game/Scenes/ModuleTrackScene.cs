@@ -2,7 +2,6 @@ using System.Numerics;
 using Chute.Engine.Animation;
 using Chute.Engine.Cameras;
 using Chute.Engine.Core;
-using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
 using Chute.Game.Content.Skins;
 using Chute.Game.Core;
@@ -14,8 +13,8 @@ namespace Chute.Game.Scenes;
 /// <summary>
 /// A slide chained from random modules, ridden by the waypoint rider with the race's controls: drag, keys or a stick
 /// to steer, past the rim to take off. A new track at every start (the seed fixes the sequence); R or the button
-/// builds another. The ground below counts as track surface: a racer that flies wide lands on it and rejoins the
-/// slide at its nearest point, instead of falling for ever.
+/// builds another. The slide runs down a meadow valley that counts as track surface: a racer that flies wide lands on
+/// it and rejoins the slide at its nearest point, instead of falling for ever.
 /// </summary>
 public static class ModuleTrackScene
 {
@@ -50,7 +49,6 @@ public static class ModuleTrackScene
         var sun = world.CreateObject("Sun");
         sun.transform.eulerAngles = new Vector3(50, -35, 0);
         sun.AddComponent<Light>();
-        BuildGround(world);
 
         var end = world.Instantiate(templates.end, new Vector3(0, 4f, 0), Quaternion.Identity);
         var generator = world.CreateObject("Toboggan Generator").AddComponent<TobogganGenerator>();
@@ -59,6 +57,7 @@ public static class ModuleTrackScene
         generator.startModule = templates.start;
         generator.length = length;
         generator.playerPrefab = rider ?? RiderTemplate();
+        world.CreateObject("Valley Builder").AddComponent<ModuleTrackGround>().generator = generator;
 
         BuildCamera(world, generator);
         var status = ExtrasSceneUi.Build(world, "Module track", "Drag, A/D or Left/Right to steer \u00b7 ride past the rim to fly\nR: new track \u00b7 Esc: back",
@@ -70,17 +69,6 @@ public static class ModuleTrackScene
         return generator;
     }
 
-    private static void BuildGround(World world)
-    {
-        var ground = world.CreateObject("Snow");
-        ground.layer = SlideModules.TrackLayer;
-        var plane = ground.AddComponent<MeshRenderer>();
-        plane.mesh = MeshBuilder.Plane(4000f, 4000f, new Color(0.7f, 0.74f, 0.8f), 8, "Snow");
-        plane.sharedMaterial = new Material(Color.White);
-        var box = ground.AddComponent<BoxCollider>();
-        box.center = new Vector3(0, -5f, 0);
-        box.size = new Vector3(4000f, 10f, 4000f);
-    }
 
     /// <summary>The rider: the waypoint rider tuned for a 4-wide slide, the race's steering, and a sled with its driver.</summary>
     public static Prefab RiderTemplate() => new("Module Rider", root =>

@@ -19,6 +19,9 @@ public sealed class RoadBuilderCamera : Component
     public float side = 7f;
     public float lookAhead = 45f;
 
+    /// <summary>How far the camera drops back, per unit of the window's height beyond its width.</summary>
+    public const float PortraitPullBack = 20f;
+
     private VertexPath? _route;
     private float _distance;
     private readonly List<Vector3> _points = [];
@@ -69,14 +72,27 @@ public sealed class RoadBuilderCamera : Component
         }
         _distance += speed * Time.deltaTime;
         if (_distance > _route.length) _distance = 0;
-        // High and a little to the side, so drops and the far side of a gap show before the camera gets there.
+        // High and a little to the side, so drops and the far side of a gap show before the camera gets there. A tall
+        // window sees a narrow slice across: there the camera climbs, drops back and moves in over the road, so the
+        // road's width and what lies ahead still fit.
+        float stretch = PortraitStretch();
         var along = _route.GetPointAtDistance(_distance, EndOfPathInstruction.Stop);
         var direction = _route.GetDirectionAtDistance(_distance, EndOfPathInstruction.Stop);
         var right = Vector3.Cross(Vector3.UnitY, direction);
         right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
-        var at = along + Vector3.UnitY * height + right * side;
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var at = along + Vector3.UnitY * (height * MathF.Pow(stretch, 0.7f)) + right * (side / stretch) - flat * ((stretch - 1f) * PortraitPullBack);
         var ahead = _route.GetPointAtDistance(_distance + lookAhead, EndOfPathInstruction.Stop);
         transform.position = at;
         if (Vector3.DistanceSquared(at, ahead) > 1e-4f) transform.LookAt(ahead);
+    }
+
+    /// <summary>1 in a wide or square window; the window's height over its width in a tall one.</summary>
+    private float PortraitStretch()
+    {
+        var input = World.Input;
+        float aspect = input.ScreenWidth / (float)Math.Max(1, input.ScreenHeight);
+        return aspect >= 1f || aspect <= 0f ? 1f : 1f / aspect;
     }
 }

@@ -8,7 +8,8 @@ namespace Chute.Game.Tracks;
 
 /// <summary>
 /// The module track's templates, built like the main slide: each is a stretch of trough along its own centre line,
-/// with path markers in riding order, a collision surface on the track layer and legs down to the ground. A module's
+/// with path markers in riding order and a collision surface on the track layer; the legs come once the whole track
+/// stands (see <see cref="LegSpots"/>), as only then is it known how far down the ground is. A module's
 /// origin is its downstream end, heading +z; its link stands at its upstream end, turned the way the track runs
 /// there, so the module built before it (upstream) joins it seamlessly. Every kind has its own shape and colour.
 /// </summary>
@@ -21,6 +22,9 @@ public static class SlideModules
 
     /// <summary>Every module meets its neighbours at this downhill pitch, so joints carry no kink.</summary>
     public const float JointSlopeDegrees = 6f;
+
+    /// <summary>From this distance between the camera and a module's middle on, the module is drawn with fewer faces.</summary>
+    public const float FarDetailDistance = 75f;
 
     /// <summary>One stretch of a module: its length along the track, the turn over it (positive: right) and the pitch it ends at (positive: down).</summary>
     public readonly record struct Stretch(float Length, float Turn, float EndSlope);
@@ -101,18 +105,19 @@ public static class SlideModules
         var (points, linkYaw) = CentreLine(kind);
         var curve = new VertexPath(new BezierPath(points));
         var profile = new SlideProfile(tobogganWidth);
-        var look = Look(kind.Color);
-        var visual = SlideMeshes.BuildVisual(curve, profile, kind.Color, look.stripe);
+        var visual = SlideMeshes.BuildVisual(curve, profile, kind.Color, Color.White);
+        var farVisual = SlideMeshes.BuildFarVisual(curve, profile, kind.Color, Color.White);
         var collision = SlideMeshes.BuildCollision(curve, profile);
-        var legs = Legs(curve, profile, look.leg, kind == End ? points[0] : null, linkYaw);
+        var arch = kind == End ? Arch(profile, points[0], linkYaw) : null;
         var material = new Material(Color.White);
-        return new Prefab(kind.Name, root => Build(root, kind, points, linkYaw, visual, collision, legs, material));
+        return new Prefab(kind.Name, root => Build(root, kind, points, linkYaw, visual, farVisual, collision, arch, material));
     }
 
-    private static (Color stripe, Color leg) Look(Color color) => (Color.White, Color.Lerp(color, new Color(0.9f, 0.9f, 0.95f), 0.7f));
+    /// <summary>The legs' colour: pale, so they read as a light frame under every colour of trough.</summary>
+    public static readonly Color LegColor = new(0.82f, 0.84f, 0.9f);
 
-    private static void Build(SceneObject root, Kind kind, List<Vector3> points, float linkYaw, List<Mesh> visual, List<Mesh> collision,
-        Mesh legs, Material material)
+    private static void Build(SceneObject root, Kind kind, List<Vector3> points, float linkYaw, List<Mesh> visual, List<Mesh> farVisual,
+        List<Mesh> collision, Mesh? arch, Material material)
     {
         var module = root.AddComponent<TobogganModule>();
         module.rayColor = kind.Color;
@@ -125,8 +130,18 @@ public static class SlideModules
         link.transform.localEulerAngles = new Vector3(0, linkYaw, 0);
         module.endLink = link.transform;
 
-        foreach (var mesh in visual) Draw(root, mesh, material);
-        Draw(root, legs, material);
+        for (int i = 0; i < visual.Count; i++)
+        {
+            // Like the main slide, plainer once a little way off; a module is long, and its middle is far from its
+            // ends, so the plain one takes over sooner than on the main slide's short chunks.
+            var r = Draw(root, visual[i], material);
+            if (i < farVisual.Count)
+            {
+                r.farMesh = farVisual[i];
+                r.farDistance = FarDetailDistance;
+            }
+        }
+        if (arch != null) Draw(root, arch, material);
         foreach (var mesh in collision)
         {
             var surface = root.CreateChild(mesh.Name);
@@ -135,47 +150,50 @@ public static class SlideModules
         }
     }
 
-    private static void Draw(SceneObject root, Mesh mesh, Material material)
+    private static MeshRenderer Draw(SceneObject root, Mesh mesh, Material material)
     {
         var r = root.CreateChild(mesh.Name).AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.sharedMaterial = material;
+        return r;
     }
 
     /// <summary>
-    /// Pairs of legs under the trough, long enough to reach the ground from any height a track climbs to; and on the
-    /// end module, a chequered finish arch over its upstream end.
+    /// Where the legs stand under a whole track's <paramref name="path"/>: a pair every <paramref name="spacing"/>
+    /// along it, each leg's top just under the trough.
     /// </summary>
-    private static Mesh Legs(VertexPath curve, SlideProfile profile, Color color, Vector3? arch, float archYaw)
+    public static List<Vector3> LegSpots(List<Vector3> path, float tobogganWidth, float spacing = 14f)
     {
-        const float reach = 400f;
-        var m = new MeshAccumulator();
-        var leg = MeshBuilder.Cylinder(0.3f, 1f, Color.White, 8, "Leg");
-        foreach (var (top, forward) in SlideMeshes.SupportPoints(curve, profile, 14f))
+        var spots = new List<Vector3>();
+        if (path.Count < 2) return spots;
+        var curve = new VertexPath(new BezierPath(path));
+        var profile = new SlideProfile(tobogganWidth);
+        foreach (var (top, forward) in SlideMeshes.SupportPoints(curve, profile, spacing))
         {
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            spots.Add(top - right * (profile.HalfWidth * 0.7f));
+            spots.Add(top + right * (profile.HalfWidth * 0.7f));
+        }
+        return spots;
+    }
+
+    /// <summary>The end module's chequered finish arch over its upstream end.</summary>
+    private static Mesh Arch(SlideProfile profile, Vector3 gate, float archYaw)
+    {
+        var m = new MeshAccumulator();
+        var place = Matrix4x4.CreateRotationY(archYaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(gate);
+        float half = profile.HalfWidth * SlideProfile.LipReach + 0.6f, top = 5.5f;
+        var post = new Color(0.9f, 0.2f, 0.25f);
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+            m.Append(Box, Matrix4x4.CreateScale(0.5f, top, 0.5f) * Matrix4x4.CreateTranslation(side * half, top * 0.5f - 1f, 0) * place, post);
+        for (int i = 0; i < 8; i++)
+            for (int row = 0; row < 2; row++)
             {
-                var at = top + right * (side * profile.HalfWidth * 0.7f) - Vector3.UnitY * (reach * 0.5f);
-                m.Append(leg, Matrix4x4.CreateScale(1f, reach, 1f) * Matrix4x4.CreateTranslation(at), color);
+                var c = (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f);
+                float w = 2 * half / 8f;
+                m.Append(Box, Matrix4x4.CreateScale(w, 0.6f, 0.4f) * Matrix4x4.CreateTranslation(-half + (i + 0.5f) * w, top - 1.3f + row * 0.6f, 0) * place, c);
             }
-        }
-        if (arch is { } gate)
-        {
-            var place = Matrix4x4.CreateRotationY(archYaw * Mathf.Deg2Rad) * Matrix4x4.CreateTranslation(gate);
-            float half = profile.HalfWidth * SlideProfile.LipReach + 0.6f, top = 5.5f;
-            var post = new Color(0.9f, 0.2f, 0.25f);
-            foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-                m.Append(Box, Matrix4x4.CreateScale(0.5f, top, 0.5f) * Matrix4x4.CreateTranslation(side * half, top * 0.5f - 1f, 0) * place, post);
-            for (int i = 0; i < 8; i++)
-                for (int row = 0; row < 2; row++)
-                {
-                    var c = (i + row) % 2 == 0 ? Color.White : new Color(0.1f, 0.1f, 0.12f);
-                    float w = 2 * half / 8f;
-                    m.Append(Box, Matrix4x4.CreateScale(w, 0.6f, 0.4f) * Matrix4x4.CreateTranslation(-half + (i + 0.5f) * w, top - 1.3f + row * 0.6f, 0) * place, c);
-                }
-        }
-        return m.ToMesh("Legs");
+        return m.ToMesh("Arch");
     }
 
     private static readonly Mesh Box = MeshBuilder.Box(Vector3.One, Color.White, "Arch Box");

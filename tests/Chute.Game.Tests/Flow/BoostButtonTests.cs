@@ -20,6 +20,8 @@ public class BoostButtonTests
         var boost = Boost(hud);
         Assert.Equal(buttonShown, boost.boostButton!.gameObject.activeSelf);
         Assert.True(boost.Icoflag!.activeSelf);
+        // The empty mark goes with the button: no lone "0" in the corner of the first level.
+        Assert.Equal(buttonShown, boost.Icoflag.activeInHierarchy);
         Assert.Equal("", boost.countText!.text);
 
         hud.TapMiddle();

@@ -70,4 +70,24 @@ public class MainMenuTests
         world.Load(MainMenuScene.Name);
         Assert.Contains(world.FindObjectsOfType<Text>(), t => t.text == "Chute Racers");
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    public void The_splash_keeps_its_title_and_extras_button_a_good_size_and_inside_a_wide_or_tall_window(int width, int height)
+    {
+        using var world = FlowWorlds.WithBuild(4);
+        world.Input.ScreenWidth = width;
+        world.Input.ScreenHeight = height;
+        world.Scenes.AddNamed(MainMenuScene.Definition);
+        world.Load(MainMenuScene.Name);
+        world.Step(TestWorld.Dt);
+        var canvas = world.Find("Splash Canvas")!.GetComponent<Canvas>()!;
+        var extras = world.Find("Extras")!.GetComponent<RectTransform>()!;
+        var title = world.Find("Title")!.GetComponent<Text>()!;
+
+        Assert.True(extras.sizeDelta.Y * canvas.scaleFactor >= 60f, $"the Extras button is {extras.sizeDelta.Y * canvas.scaleFactor} px tall");
+        Assert.True(title.fontSize * canvas.scaleFactor >= 80f, $"the title is {title.fontSize * canvas.scaleFactor} px");
+        Assert.True(title.preferredWidth <= canvas.size.X, $"the title ({title.preferredWidth}) overflows the canvas ({canvas.size.X})");
+    }
 }

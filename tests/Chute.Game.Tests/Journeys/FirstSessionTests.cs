@@ -2,7 +2,6 @@ using Chute.Engine.Logging;
 using Chute.Game.Content.Skins;
 using Chute.Game.Core;
 using Chute.Game.Flow;
-using Chute.Engine.Input;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Widgets;
 using Chute.Game.Race;
@@ -11,7 +10,7 @@ using Chute.Game.Shop;
 
 namespace Chute.Game.Tests.Journeys;
 
-/// <summary>A new player's first sitting, from the first launch on, with the mouse alone and with the keyboard alone.</summary>
+/// <summary>A new player's first sitting, from the first launch on, with the mouse alone, the keyboard alone and a gamepad alone.</summary>
 [Collection(GameCollection.Name)]
 public sealed class FirstSessionTests : IDisposable
 {
@@ -25,6 +24,7 @@ public sealed class FirstSessionTests : IDisposable
     [Theory]
     [InlineData(Hands.Mouse)]
     [InlineData(Hands.Keyboard)]
+    [InlineData(Hands.Gamepad)]
     public void Win_collect_boost_buy_a_skin_wear_it_change_the_settings_and_pause(Hands hands)
     {
         using var player = new NewPlayer(_profile, hands);
@@ -43,6 +43,8 @@ public sealed class FirstSessionTests : IDisposable
         int rank = player.Find<Player>().GetComponent<DistanceCounter>()!.rank;
         int picked = player.Coins;
         Assert.Equal(1, rank);
+        var pauseButton = GameplayPanelControl.Instance!.PauseBtn!.gameObject;
+        Assert.True(player.StepUntil(() => !pauseButton.activeInHierarchy, 5f), "the pause button leaves with the race HUD");
         player.Press(GameOverPanelControl.Instance!.NextButton!);
         Assert.True(player.StepUntil(() => player.Scene.buildIndex == 2, 10f), "the payout opens level 2");
         Assert.Equal(picked + Reward[rank - 1], player.Coins);
@@ -96,8 +98,9 @@ public sealed class FirstSessionTests : IDisposable
         Assert.Equal(SettingsPanel.On, SettingsPanel.LabelOf(settings.fullscreenButton));
         player.Press(settings.closeButton!);
         Assert.False(settings.isActiveAndEnabled);
-        if (hands == Hands.Keyboard) player.TapKey(Key.Escape); // back out of the pause menu it was opened from
+        if (hands != Hands.Mouse) player.TapKey(player.MenuKey); // back out of the pause menu it was opened from
         Assert.False(player.Find<PauseMenu>().isPaused);
+        Assert.Equal(GameState.None, player.State); // no press on a popup started the race below it
 
         // Race, fire a boost, pause and resume.
         player.StartRace();
@@ -106,7 +109,7 @@ public sealed class FirstSessionTests : IDisposable
         var rider = player.Find<Player>().GetComponent<PathFollower>()!;
         var boost = player.Find<BoostButtonUI>();
         if (hands == Hands.Mouse) player.Press(boost.boostButton!);
-        else player.TapKey(Key.Space);
+        else player.TapKey(player.BoostKey);
         Assert.Equal(1, player.Boosts);
         Assert.True(boost.isBoosting, "the boost fires");
 
@@ -127,10 +130,10 @@ public sealed class FirstSessionTests : IDisposable
     /// <summary>Moves a volume slider one step down: the keys step it, the mouse presses just left of its knob.</summary>
     private static void Lower(NewPlayer player, Slider slider)
     {
-        if (player.Hands == Hands.Keyboard)
+        if (player.Hands != Hands.Mouse)
         {
             player.FocusOn(slider);
-            player.TapKey(Key.Left);
+            player.TapKey(player.LeftKey);
             return;
         }
         var r = player.World.UI.GetScreenRect(slider.GetComponent<RectTransform>()!);

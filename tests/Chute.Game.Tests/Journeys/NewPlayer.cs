@@ -12,8 +12,8 @@ using Chute.Game.Scenes;
 
 namespace Chute.Game.Tests.Journeys;
 
-/// <summary>How the player works the game: the mouse alone, or the keyboard alone.</summary>
-public enum Hands { Mouse, Keyboard }
+/// <summary>How the player works the game: the mouse alone, the keyboard alone, or a gamepad alone.</summary>
+public enum Hands { Mouse, Keyboard, Gamepad }
 
 /// <summary>
 /// A player in front of the whole game: every scene the game registers, the saves in a real file in the profile folder,
@@ -61,6 +61,19 @@ internal sealed class NewPlayer : IDisposable
     public T Find<T>() where T : class => World.FindObjectOfType<T>()!;
     public Selectable? Focused => World.UI.eventSystem!.focused;
 
+    private bool Pad => Hands == Hands.Gamepad;
+
+    /// <summary>Presses the focused button: Enter, or the pad's A.</summary>
+    public Key SubmitKey => Pad ? Key.PadA : Key.Enter;
+
+    /// <summary>Pauses and resumes: Esc, or the pad's Start.</summary>
+    public Key MenuKey => Pad ? Key.PadStart : Key.Escape;
+
+    /// <summary>Fires a boost in the race: Space, or the pad's A.</summary>
+    public Key BoostKey => Pad ? Key.PadA : Key.Space;
+
+    public Key LeftKey => Pad ? Key.PadLeft : Key.Left;
+
     public void Step(int frames = 1) => World.Step(frames, Dt);
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Dt));
@@ -106,13 +119,13 @@ internal sealed class NewPlayer : IDisposable
         else
         {
             FocusOn(button);
-            TapKey(Key.Enter);
+            TapKey(SubmitKey);
         }
     }
 
     /// <summary>
-    /// Walks the keyboard focus to <paramref name="target"/> with the arrow toward it; where the arrows get stuck, Tab
-    /// walks on. Fails when the keys cannot reach it.
+    /// Walks the focus to <paramref name="target"/> with the arrows (or the d-pad) toward it, the other axis where the
+    /// nearer one is stuck; on the keyboard Tab walks on where both are. Fails when the keys cannot reach it.
     /// </summary>
     public void FocusOn(Selectable target)
     {
@@ -121,11 +134,15 @@ internal sealed class NewPlayer : IDisposable
             var from = Focused;
             Assert.True(from != null, $"a panel has the keys on the way to {target.name}");
             var d = Centre(target) - Centre(from!);
-            var key = MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0 ? Key.Right : Key.Left) : (d.Y > 0 ? Key.Down : Key.Up);
-            TapKey(key);
-            if (Focused == from) TapKey(Key.Tab);
+            var across = d.X > 0 ? (Pad ? Key.PadRight : Key.Right) : (Pad ? Key.PadLeft : Key.Left);
+            var along = d.Y > 0 ? (Pad ? Key.PadDown : Key.Down) : (Pad ? Key.PadUp : Key.Up);
+            bool wide = MathF.Abs(d.X) > MathF.Abs(d.Y);
+            TapKey(wide ? across : along);
+            if (Focused == from && MathF.Abs(wide ? d.Y : d.X) > 1f) TapKey(wide ? along : across);
+            if (Focused == from && !Pad) TapKey(Key.Tab);
+            if (Focused == from) break;
         }
-        Assert.True(Focused == target, $"the keys reach {target.name} (the focus is on {Focused?.name ?? "nothing"})");
+        Assert.True(Focused == target, $"the {Hands} reaches {target.name} (the focus is on {Focused?.name ?? "nothing"})");
     }
 
     private Vector2 Centre(Selectable s) => World.UI.GetScreenRect(s.GetComponent<RectTransform>()!).center;
@@ -134,7 +151,7 @@ internal sealed class NewPlayer : IDisposable
     public void StartRace()
     {
         if (Hands == Hands.Mouse) Tap(new Vector2(World.Input.ScreenWidth / 2f, World.Input.ScreenHeight * 0.6f));
-        else TapKey(Key.Up);
+        else TapKey(Pad ? Key.PadA : Key.Up);
     }
 
     /// <summary>Rides the race to the line, the lane keeper steering; the level-end panel is up at the end.</summary>
@@ -146,11 +163,11 @@ internal sealed class NewPlayer : IDisposable
         Assert.True(finished, "the race ends within four minutes");
     }
 
-    /// <summary>Opens the pause menu: Esc, or the HUD's pause button.</summary>
+    /// <summary>Opens the pause menu: Esc, the pad's Start, or the HUD's pause button.</summary>
     public PauseMenu Pause()
     {
         var menu = Find<PauseMenu>();
-        if (Hands == Hands.Keyboard) TapKey(Key.Escape);
+        if (Hands != Hands.Mouse) TapKey(MenuKey);
         else Press(GameplayPanelControl.Instance!.PauseBtn!.GetComponent<Button>()!);
         Assert.True(menu.isPaused, "the game is paused");
         return menu;

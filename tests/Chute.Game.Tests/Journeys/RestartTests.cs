@@ -1,4 +1,3 @@
-using Chute.Engine.Input;
 using Chute.Engine.Logging;
 using Chute.Engine.UI;
 using Chute.Engine.UI.Widgets;
@@ -22,6 +21,7 @@ public sealed class RestartTests : IDisposable
     [Theory]
     [InlineData(Hands.Mouse)]
     [InlineData(Hands.Keyboard)]
+    [InlineData(Hands.Gamepad)]
     public void The_level_coins_boosts_skin_and_settings_are_all_there_after_a_restart(Hands hands)
     {
         int coins, boosts;
@@ -51,10 +51,10 @@ public sealed class RestartTests : IDisposable
 
             first.PressHud(p => p.SettingBtn, m => m.GetComponentsInChildren<Button>().Single(b => b.name == "Settings Button"));
             var settings = first.Find<SettingsPanel>();
-            if (hands == Hands.Keyboard)
+            if (hands != Hands.Mouse)
             {
                 first.FocusOn(settings.musicSlider!);
-                for (int i = 0; i < 3; i++) first.TapKey(Key.Left);
+                for (int i = 0; i < 3; i++) first.TapKey(first.LeftKey);
             }
             else
             {

@@ -67,4 +67,33 @@ public class RoadBuilderSceneTests
         input.ReleaseKey(key);
         world.Step(TestWorld.Dt);
     }
+
+    [Fact]
+    public void In_a_tall_window_the_travelling_camera_climbs_and_moves_in_over_the_road()
+    {
+        (float height, float side) Framing(int width, int height)
+        {
+            using var world = TestWorld.Create(seed: 3);
+            GameScenes.Register(world);
+            world.Input.ScreenWidth = width;
+            world.Input.ScreenHeight = height;
+            world.Scenes.LoadScene(RoadBuilderScene.Name);
+            world.Step(60, TestWorld.Dt);
+            var generator = world.FindObjectOfType<RoadGenerator>()!;
+            var at = world.FindObjectOfType<RoadBuilderCamera>()!.transform.position;
+            var nearest = Vector3.Zero;
+            foreach (var piece in generator.spawnedRoads)
+                if (piece.GetComponent<SEPoints>()?.waypoints is { } markers)
+                    foreach (var m in markers)
+                        if (nearest == Vector3.Zero || Flat(m.position - at) < Flat(nearest - at)) nearest = m.position;
+            return (at.Y - nearest.Y, Flat(nearest - at));
+        }
+
+        var wide = Framing(1280, 720);
+        var tall = Framing(720, 1280);
+        Assert.True(tall.height > wide.height + 5f, $"tall {tall.height} above the road, wide {wide.height}");
+        Assert.True(tall.side < wide.side, $"tall {tall.side} off the road's line, wide {wide.side}");
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 }
