@@ -46,13 +46,17 @@ public sealed class RiderFigure : Component
         var skin = new Material(skinColor);
         var meshes = s_meshes.GetValue(world, _ => new PartMeshes());
 
-        var hips = Part(root.transform, Hips, new Vector3(0f, 0.12f, 0f), meshes.Hips, clothes);
-        var torso = Part(hips.transform, Torso, new Vector3(0f, 0.1f, 0f), meshes.Torso, clothes);
-        var headPart = Part(torso.transform, Head, new Vector3(0f, 0.46f, 0f), meshes.Head, skin);
-        var armLeft = Part(torso.transform, ArmLeft, new Vector3(-0.24f, 0.4f, 0f), meshes.Arm, clothes);
-        var armRight = Part(torso.transform, ArmRight, new Vector3(0.24f, 0.4f, 0f), meshes.Arm, clothes);
-        var legLeft = Part(hips.transform, LegLeft, new Vector3(-0.09f, 0f, 0f), meshes.Leg, clothes);
-        var legRight = Part(hips.transform, LegRight, new Vector3(0.09f, 0f, 0f), meshes.Leg, clothes);
+        var (hipsJoint, hips) = BoxPart(root.transform, Hips, new Vector3(0f, 0.12f, 0f), new Vector3(0f, 0.04f, 0f), new Vector3(0.34f, 0.16f, 0.22f), meshes.Box, clothes);
+        var (torsoJoint, torso) = BoxPart(hipsJoint, Torso, new Vector3(0f, 0.1f, 0f), new Vector3(0f, 0.22f, 0f), new Vector3(0.36f, 0.44f, 0.22f), meshes.Box, clothes);
+        var headPart = Part(torsoJoint, Head, new Vector3(0f, 0.46f, 0f), meshes.Head, skin);
+        var armCentre = new Vector3(0f, -0.19f, 0f);
+        var armSize = new Vector3(0.1f, 0.38f, 0.1f);
+        var (_, armLeft) = BoxPart(torsoJoint, ArmLeft, new Vector3(-0.24f, 0.4f, 0f), armCentre, armSize, meshes.Box, clothes);
+        var (_, armRight) = BoxPart(torsoJoint, ArmRight, new Vector3(0.24f, 0.4f, 0f), armCentre, armSize, meshes.Box, clothes);
+        var legCentre = new Vector3(0f, -0.22f, 0f);
+        var legSize = new Vector3(0.13f, 0.44f, 0.13f);
+        var (_, legLeft) = BoxPart(hipsJoint, LegLeft, new Vector3(-0.09f, 0f, 0f), legCentre, legSize, meshes.Box, clothes);
+        var (_, legRight) = BoxPart(hipsJoint, LegRight, new Vector3(0.09f, 0f, 0f), legCentre, legSize, meshes.Box, clothes);
 
         var figure = root.AddComponent<RiderFigure>();
         figure.clothes = [hips, torso, armLeft, armRight, legLeft, legRight];
@@ -70,11 +74,26 @@ public sealed class RiderFigure : Component
 
     private sealed class PartMeshes
     {
-        public readonly Mesh Hips = FigureMeshes.Box("RiderHips", new Vector3(0f, 0.04f, 0f), new Vector3(0.34f, 0.16f, 0.22f));
-        public readonly Mesh Torso = FigureMeshes.Box("RiderTorso", new Vector3(0f, 0.22f, 0f), new Vector3(0.36f, 0.44f, 0.22f));
+        public readonly Mesh Box = FigureMeshes.Box("RiderBox", Vector3.Zero, Vector3.One);
         public readonly Mesh Head = FigureMeshes.Sphere("RiderHead", new Vector3(0f, 0.15f, 0f), 0.15f);
-        public readonly Mesh Arm = FigureMeshes.Box("RiderArm", new Vector3(0f, -0.19f, 0f), new Vector3(0.1f, 0.38f, 0.1f));
-        public readonly Mesh Leg = FigureMeshes.Box("RiderLeg", new Vector3(0f, -0.22f, 0f), new Vector3(0.13f, 0.44f, 0.13f));
+    }
+
+    /// <summary>
+    /// A box-shaped part: its joint (posed by the animator, parent of the parts below it) and, below the joint, the
+    /// box itself, a unit cube scaled to size. Every box of every rider is then one mesh, which the renderer draws together.
+    /// </summary>
+    private static (Transform Joint, MeshRenderer Renderer) BoxPart(Transform parent, string partName, Vector3 localPosition,
+        Vector3 centre, Vector3 size, Mesh unitBox, Material material)
+    {
+        var joint = parent.gameObject.CreateChild(partName);
+        joint.transform.localPosition = localPosition;
+        var shape = joint.CreateChild(partName + " Box");
+        shape.transform.localPosition = centre;
+        shape.transform.localScale = size;
+        var renderer = shape.AddComponent<MeshRenderer>();
+        renderer.mesh = unitBox;
+        renderer.sharedMaterial = material;
+        return (joint.transform, renderer);
     }
 
     private static MeshRenderer Part(Transform parent, string partName, Vector3 localPosition, Mesh mesh, Material material)
