@@ -4,6 +4,7 @@ using Chute.Engine.Physics;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
 using Chute.Game.Props;
+using Chute.Game.Tracks;
 
 namespace Chute.Game.Scenes;
 
@@ -65,9 +66,10 @@ public static class CarTestScene
         var ramp = Ramp(world, "Ramp", new Vector3(0f, 0f, 34f), 0f, 16f);
         var backRamp = Ramp(world, "Back Ramp", new Vector3(70f, 0f, 52f), 180f, 12f);
         var gate = FinishGate(world, Checkpoints[^1]);
+        var trees = Trees(world);
         // Nothing on the course moves: its eighty-odd pieces reach the renderer as one mesh.
         var still = new List<MeshRenderer>();
-        foreach (var holder in (ReadOnlySpan<SceneObject>)[ground, road, ramp, backRamp, gate]) holder.GetComponentsInChildren(still);
+        foreach (var holder in (ReadOnlySpan<SceneObject>)[ground, road, ramp, backRamp, gate, trees]) holder.GetComponentsInChildren(still);
         StaticBatch.Combine(world.CreateObject("Course Mesh"), still, _ => 0);
 
         var car = BuildCar(world, Start, 0f);
@@ -207,6 +209,44 @@ public static class CarTestScene
         for (int i = 0; i < 3; i++)
             Part(ramp, "Stripe " + i, MeshBuilder.Box(new Vector3(width * 0.8f, 0.02f, 0.5f), chevron), new Vector3(0f, thickness * 0.5f + 0.01f, -2.5f + i * 2.5f));
         return ramp;
+    }
+
+    /// <summary>
+    /// Trees and boulders round the lap, inside the loop and out, never on the road: without them the grass gives no
+    /// sense of speed or of how high a jump goes.
+    /// </summary>
+    private static SceneObject Trees(World world)
+    {
+        var holder = world.CreateObject("Trees");
+        var m = new MeshAccumulator();
+        var kit = new SceneryKit(SceneryKit.Meadow, new Color(0.42f, 0.64f, 0.34f));
+        // A fixed seed: the same trees every drive, and the world's own random numbers left alone.
+        var random = new GameRandom(20240);
+        int planted = 0;
+        for (int tries = 0; tries < 400 && planted < 34; tries++)
+        {
+            var spot = new Vector3(random.Range(-70f, 140f), 0f, random.Range(-100f, 170f));
+            if (DistanceToRoad(spot) < RoadWidth * 0.5f + 6f) continue;
+            var place = Matrix4x4.CreateScale(random.Range(0.8f, 1.5f)) * Matrix4x4.CreateTranslation(spot);
+            if (random.value < kit.TallShare) kit.Tall(m, place, random.value);
+            else kit.Low(m, place);
+            planted++;
+        }
+        holder.AddComponent<MeshRenderer>().mesh = m.ToMesh("Trees");
+        return holder;
+    }
+
+    private static float DistanceToRoad(Vector3 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < RoadLine.Length; i++)
+        {
+            var a = RoadLine[i];
+            var ab = RoadLine[(i + 1) % RoadLine.Length] - a;
+            float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            best = MathF.Min(best, Vector3.Distance(p, a + ab * t));
+        }
+        return best;
     }
 
     private static SceneObject FinishGate(World world, Vector3 at)
