@@ -35,7 +35,9 @@ public sealed class SceneObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer lies in 0 … 31.");
+            if (_layer == value) return;
             _layer = value;
+            World.Physics.LayersChanged();
         }
     }
 

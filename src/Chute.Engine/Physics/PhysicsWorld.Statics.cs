@@ -35,18 +35,32 @@ public sealed partial class PhysicsWorld
 
     private JWorld StaticWorldOf(Collider c) => c is MeshCollider ? _meshes : _statics;
 
-    /// <summary>The layers that static colliders are on, meshes or not, read now (a layer may change at any time).</summary>
+    // The layers static colliders are on, kept until a collider comes or goes or an object changes layer: every ray
+    // and every mover's overlap search reads them, and a level holds hundreds of static colliders (its coins).
+    private uint _staticLayers, _meshLayers;
+    private bool _staticLayersKnown;
+
+    /// <summary>Some object changed layer: the static colliders' layers are gathered again when next needed.</summary>
+    internal void LayersChanged() => _staticLayersKnown = false;
+
+    /// <summary>The layers that static colliders are on, meshes or not.</summary>
     private void StaticLayers(out uint others, out uint meshes)
     {
-        others = 0;
-        meshes = 0;
-        for (int i = 0; i < _staticColliders.Count; i++)
+        if (!_staticLayersKnown)
         {
-            var c = _staticColliders[i];
-            uint bit = 1u << c.gameObject.layer;
-            if (c is MeshCollider) meshes |= bit;
-            else others |= bit;
+            _staticLayers = 0;
+            _meshLayers = 0;
+            for (int i = 0; i < _staticColliders.Count; i++)
+            {
+                var c = _staticColliders[i];
+                uint bit = 1u << c.gameObject.layer;
+                if (c is MeshCollider) _meshLayers |= bit;
+                else _staticLayers |= bit;
+            }
+            _staticLayersKnown = true;
         }
+        others = _staticLayers;
+        meshes = _meshLayers;
     }
 
     /// <summary>A mirror's shape, which ray casts and the overlap pass leave to the collider's own.</summary>
@@ -55,6 +69,7 @@ public sealed partial class PhysicsWorld
     private void StaticAttached(Collider c)
     {
         _staticColliders.Add(c);
+        _staticLayersKnown = false;
         c.mirrorShapes?.Clear();
         MeasureStatic(c);
     }
@@ -62,6 +77,7 @@ public sealed partial class PhysicsWorld
     private void StaticDetached(Collider c)
     {
         _staticColliders.Remove(c);
+        _staticLayersKnown = false;
         RemoveMirror(c);
         c.mirrorShapes?.Clear();
     }

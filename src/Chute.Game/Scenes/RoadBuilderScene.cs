@@ -49,7 +49,7 @@ public static class RoadBuilderScene
         sun.AddComponent<Light>();
 
         var ground = world.CreateObject("Ground").AddComponent<MeshRenderer>();
-        ground.mesh = MeshBuilder.Plane(5000f, 5000f, new Color(0.55f, 0.7f, 0.5f), 8, "Ground");
+        ground.mesh = CheckeredGround(3000f, 30);
         ground.sharedMaterial = new Material(Color.White);
         ground.transform.position = new Vector3(0, GroundHeight, 0);
 
@@ -108,5 +108,25 @@ public static class RoadBuilderScene
         var r = part.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.sharedMaterial = material;
+    }
+
+    /// <summary>
+    /// The meadow far below the road, in big checks like the race's ground: a plain plane that far down fogs to the
+    /// sky's colour and gives no sense of how high the road runs.
+    /// </summary>
+    private static Mesh CheckeredGround(float size, int cells)
+    {
+        var m = new MeshAccumulator();
+        float cell = size / cells, half = size * 0.5f;
+        var light = Color.Lerp(ModuleTrackGround.Meadow, Color.White, 0.12f);
+        var dark = Color.Lerp(ModuleTrackGround.Meadow, Color.Black, 0.08f);
+        for (int x = 0; x < cells; x++)
+            for (int z = 0; z < cells; z++)
+            {
+                float x0 = -half + x * cell, z0 = -half + z * cell;
+                m.Quad(new Vector3(x0, 0, z0), new Vector3(x0 + cell, 0, z0), new Vector3(x0 + cell, 0, z0 + cell), new Vector3(x0, 0, z0 + cell),
+                    ((x + z) & 1) == 0 ? light : dark);
+            }
+        return m.ToMesh("Ground");
     }
 }

@@ -54,6 +54,20 @@ public class StaticMeshTests
     private static int Calls(ContactRecorder recorder, string call) => recorder.Calls.Count(c => c == call);
 
     [Fact]
+    public void A_static_collider_moved_to_another_layer_is_found_on_it_at_once()
+    {
+        using var world = TestWorld.Create();
+        var box = world.Box("Box", new Vector3(0f, 1f, 0f), Vector3.One);
+        box.gameObject.layer = 3;
+        world.Step(Dt);
+        Assert.False(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1 << 5, out _));
+
+        box.gameObject.layer = 5;
+        Assert.True(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1 << 5, out var hit));
+        Assert.Same(box, hit.collider);
+    }
+
+    [Fact]
     public void A_ray_takes_the_nearer_of_a_mesh_and_a_box_above_it()
     {
         using var world = TestWorld.Create();
