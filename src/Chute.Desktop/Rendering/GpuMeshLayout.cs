@@ -27,14 +27,29 @@ internal sealed class GpuMeshLayout
 
     private readonly Dictionary<Vector3, int> _corners = [];
     private readonly List<bool> _claimed = [];
+    private readonly Dictionary<int, int> _smooth = [];
 
     public int VertexCount => Positions.Count;
 
     /// <summary>Lays out <paramref name="mesh"/>'s first <paramref name="indexCount"/> indices (whole triangles, each below its vertex count).</summary>
-    public static GpuMeshLayout From(EngineMesh mesh, int indexCount)
+    public static GpuMeshLayout From(EngineMesh mesh, int indexCount) => new GpuMeshLayout().Fill(mesh, indexCount);
+
+    /// <summary>
+    /// Lays out <paramref name="mesh"/> in this layout's lists, replacing what they held: the cache keeps one layout and
+    /// its grown lists for every upload, so a mesh that first shows mid-race costs no garbage.
+    /// </summary>
+    public GpuMeshLayout Fill(EngineMesh mesh, int indexCount)
     {
-        var layout = new GpuMeshLayout();
-        var smooth = new Dictionary<int, int>();
+        Positions.Clear();
+        Normals.Clear();
+        Colors.Clear();
+        Flat.Clear();
+        Indices.Clear();
+        _corners.Clear();
+        _claimed.Clear();
+        _smooth.Clear();
+        var layout = this;
+        var smooth = _smooth;
         var t = mesh.triangles;
         for (int i = 0; i + 2 < indexCount; i += 3)
         {

@@ -16,6 +16,7 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = [];
     private readonly List<EngineMesh> _evict = [];
+    private readonly GpuMeshLayout _layout = new();
     private readonly Log _log;
     private int _frame;
 
@@ -83,7 +84,7 @@ internal sealed unsafe class MeshCache : IDisposable
             return;
         }
 
-        var layout = GpuMeshLayout.From(mesh, indexCount);
+        var layout = _layout.Fill(mesh, indexCount);
         int count = layout.VertexCount;
         if (count > ushort.MaxValue + 1)
         {
