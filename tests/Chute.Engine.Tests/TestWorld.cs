@@ -29,13 +29,16 @@ public static class TestWorld
     }
 
     /// <summary>
-    /// The fewest managed bytes this thread allocated over <paramref name="passes"/> runs of <paramref name="pass"/>. A
-    /// steady-state allocation shows in every run; the runtime's own one-off work (tiering, type loads) in one at most.
+    /// The fewest managed bytes this thread allocated over at least <paramref name="passes"/> runs of
+    /// <paramref name="pass"/>. A steady-state allocation shows in every run; the runtime's own one-off work (tiering,
+    /// type loads) does not. On a busy machine the optimised code that allocates less can arrive late, so while no run
+    /// has come out clean the passes go on for up to two seconds.
     /// </summary>
     public static long FewestBytesAllocated(Action pass, int passes = 3)
     {
         long fewest = long.MaxValue;
-        for (int i = 0; i < passes; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < passes || (fewest > 0 && clock.Elapsed < TimeSpan.FromSeconds(2)); i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             pass();

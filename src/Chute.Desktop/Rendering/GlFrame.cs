@@ -27,14 +27,17 @@ internal static class GlFrame
         return worldToCamera * MirrorZ;
     }
 
-    /// <summary>OpenGL's perspective (depth −1 … 1) with a vertical field of view, as a row-vector matrix.</summary>
-    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    /// <summary>
+    /// OpenGL's perspective (depth −1 … 1) with a vertical field of view, as a row-vector matrix. A lens shift moves
+    /// the picture down by that many half-heights (the eye looks down −z, so the shift rides on eye z).
+    /// </summary>
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far, float lensShiftY = 0f)
     {
         float f = 1f / MathF.Tan(verticalFovDegrees * (MathF.PI / 180f) * 0.5f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
+            0, lensShiftY, (far + near) / (near - far), -1,
             0, 0, 2f * far * near / (near - far), 0);
     }
 
@@ -44,7 +47,7 @@ internal static class GlFrame
 /// <summary>This frame's camera: where it is and how it projects, in the engine's frame and in OpenGL's.</summary>
 internal readonly struct CameraView
 {
-    public CameraView(Vector3 position, Quaternion rotation, float fovDegrees, float near, float far, int width, int height)
+    public CameraView(Vector3 position, Quaternion rotation, float fovDegrees, float near, float far, int width, int height, float lensShiftY = 0f)
     {
         Position = position;
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -54,7 +57,7 @@ internal readonly struct CameraView
         Far = MathF.Max(far, Near * 1.001f);
         float fov = Math.Clamp(fovDegrees, 1f, 179f);
         float aspect = height > 0 ? width / (float)height : 1f;
-        ViewProjection = GlFrame.View(position, rotation) * GlFrame.Perspective(fov, aspect, Near, Far);
+        ViewProjection = GlFrame.View(position, rotation) * GlFrame.Perspective(fov, aspect, Near, Far, float.IsFinite(lensShiftY) ? lensShiftY : 0f);
         Width = width;
         Height = height;
     }

@@ -104,7 +104,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     }
 
     private static CameraView ViewOf(EngineCamera? camera, int width, int height) => camera != null
-        ? new CameraView(camera.transform.position, camera.transform.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height)
+        ? new CameraView(camera.transform.position, camera.transform.rotation, camera.fieldOfView, camera.nearClipPlane, camera.farClipPlane, width, height, camera.lensShiftY)
         : new CameraView(default, System.Numerics.Quaternion.Identity, 60f, 0.3f, 1000f, width, height);
 
     public void Dispose()

@@ -6,8 +6,8 @@ namespace Chute.Engine.Cameras;
 /// <summary>
 /// The camera driver: at the camera stage of each frame it picks the live virtual camera (enabled, on an active
 /// object, highest <see cref="VirtualCamera.Priority"/>, the most recently enabled among equals), runs its pipeline
-/// with the frame's scaled time and puts the result on the scene's real <see cref="Camera"/>: pose, field of view and
-/// clip planes. A change of live camera is a cut. With no live virtual camera the real camera is left alone.
+/// with the frame's scaled time and puts the result on the scene's real <see cref="Camera"/>: pose, field of view,
+/// clip planes and lens shift. A change of live camera is a cut. With no live virtual camera the real camera is left alone.
 /// </summary>
 public sealed class CameraSystem
 {
@@ -79,6 +79,7 @@ public sealed class CameraSystem
         camera.fieldOfView = state.Lens.FieldOfView;
         camera.nearClipPlane = state.Lens.NearClipPlane;
         camera.farClipPlane = state.Lens.FarClipPlane;
+        camera.lensShiftY = state.Lens.LensShiftY;
     }
 
     private VirtualCamera? PickLive()

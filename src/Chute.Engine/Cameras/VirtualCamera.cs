@@ -11,6 +11,9 @@ public struct LensSettings
     public float NearClipPlane;
     public float FarClipPlane;
 
+    /// <summary>See <see cref="Camera.lensShiftY"/>.</summary>
+    public float LensShiftY;
+
     public static LensSettings Default => new() { FieldOfView = 60f, NearClipPlane = 0.3f, FarClipPlane = 1000f };
 }
 

@@ -263,6 +263,12 @@ public sealed class ParticleSystem : Component
         Array.Resize(ref _particles, Math.Min(max, Math.Max(target, Math.Max(FirstRoom, _particles.Length * 2))));
     }
 
+    /// <summary>
+    /// Makes the system draw its births from <paramref name="stream"/> rather than from a stream of its own seeded
+    /// from the world's, so that showing the effect takes nothing from the world's random numbers.
+    /// </summary>
+    public void UseRandom(GameRandom stream) => _random = stream;
+
     private GameRandom Random() => _random ??= new GameRandom((int)World.Random.NextUInt());
 
     private List<ParticleSystem> Family()

@@ -13,6 +13,12 @@ public sealed class Camera : Component
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
+
+    /// <summary>
+    /// Slides the picture without turning the camera, in shares of the view's half-height: 0.3 aims the view's centre
+    /// higher so everything in it sits 0.3 half-heights lower on screen. 0 is the plain, centred view.
+    /// </summary>
+    public float lensShiftY;
     public Color backgroundColor = new(0.33f, 0.62f, 0.95f);
 
     /// <summary>Draw the sky gradient behind the scene instead of a flat colour.</summary>

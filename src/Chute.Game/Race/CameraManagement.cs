@@ -17,8 +17,10 @@ public sealed class CameraManagement : Component
     public VirtualCamera? virtualCam;
     public NoiseStage? noiseStage;
     public FollowStage? followStage;
-    public Routine? FlyCoroutine;
-    public Routine? LandCoroutine;
+
+    // Routine names: the flight and landing eases are stopped by name, since pooled routines hand out no handle.
+    private const string FlyEase = "FlyCoroutine";
+    private const string LandEase = "LandCoroutine";
 
     protected override void Awake()
     {
@@ -37,36 +39,82 @@ public sealed class CameraManagement : Component
     public void ShakeCamera(float intensity, float time) =>
         StartPooledCoroutine(Shake.Take(_shakes).For(this, intensity, time), nameof(CameraShake));
 
-    public void PlayerFlyLand(bool fly) => StartCoroutine(PlayerFlyCameraActivity(fly), nameof(PlayerFlyCameraActivity));
+    // Every take-off and landing changes the framing: finished routines are kept and used again.
+    private readonly Stack<FlyLand> _flyLands = new();
+    private readonly Stack<OffsetEase> _eases = new();
+
+    public void PlayerFlyLand(bool fly) =>
+        StartPooledCoroutine(FlyLand.Take(_flyLands).For(this, fly), nameof(PlayerFlyCameraActivity));
 
     public void RaceFinish(Vector3 newVal, float startDelay) => StartCoroutine(FinishActivity(newVal, startDelay), nameof(FinishActivity));
 
     /// <summary>Eases the follow offset to <paramref name="newVal"/>: each step closes a growing share of the gap, settling in about 3 s.</summary>
-    public IEnumerator<object?> ChangeCamOffset(Vector3 newVal, float startDelay) => EaseOffset(newVal, startDelay, 1f / 3f);
+    public IEnumerator<object?> ChangeCamOffset(Vector3 newVal, float startDelay) => new OffsetEase().For(this, newVal, startDelay, 1f / 3f);
 
     public IEnumerator<object?> FinishActivity(Vector3 newVal, float startDelay)
     {
         if (startDelay > 0) yield return new WaitForSeconds(startDelay);
-        StopCoroutine(FlyCoroutine);
-        StopCoroutine(LandCoroutine);
+        StopCoroutine(FlyEase);
+        StopCoroutine(LandEase);
         var blur = GameManager.Instance?.motionBlurEffect;
         if (blur != null) blur.enabled = false;
-        var ease = EaseOffset(newVal, 0, 1f);
+        var ease = new OffsetEase().For(this, newVal, 0, 1f);
         while (ease.MoveNext()) yield return ease.Current;
     }
 
-    private IEnumerator<object?> EaseOffset(Vector3 newVal, float startDelay, float rate)
+    private void StartEase(Vector3 newVal, float startDelay, string name) =>
+        StartPooledCoroutine(OffsetEase.Take(_eases).For(this, newVal, startDelay, 1f / 3f), name);
+
+    /// <summary>Eases the follow offset to a framing: each step closes a growing share of the gap, <c>rate</c> × 1 per second.</summary>
+    private sealed class OffsetEase : ReusableRoutine<OffsetEase>
     {
-        if (startDelay > 0) yield return new WaitForSeconds(startDelay);
-        if (followStage == null) yield break;
-        float t = 0;
-        while (t < 1f)
+        private CameraManagement _camera = null!;
+        private Vector3 _to;
+        private float _delay;
+        private float _rate;
+        private float _t;
+
+        public OffsetEase For(CameraManagement camera, Vector3 to, float startDelay, float rate)
         {
-            t += Time.deltaTime * rate;
-            followStage.m_FollowOffset += (newVal - followStage.m_FollowOffset) * Mathf.Clamp01(t);
-            yield return null;
+            _camera = camera;
+            _to = to;
+            _delay = startDelay;
+            _rate = rate;
+            _t = 0;
+            return this;
         }
-        followStage.m_FollowOffset = newVal;
+
+        public override bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    if (_delay > 0)
+                    {
+                        Current = Seconds(_delay);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    if (_camera.followStage == null) break;
+                    state = 2;
+                    goto case 2;
+                case 2:
+                    var follow = _camera.followStage!;
+                    if (_t < 1f)
+                    {
+                        _t += _camera.Time.deltaTime * _rate;
+                        follow.m_FollowOffset += (_to - follow.m_FollowOffset) * Mathf.Clamp01(_t);
+                        Current = null;
+                        return true;
+                    }
+                    follow.m_FollowOffset = _to;
+                    break;
+            }
+            state = 3;
+            return false;
+        }
     }
 
     /// <summary>Shakes for <paramref name="time"/> seconds. Overlapping shakes share one amplitude: the latest sets it, the first to end clears it.</summary>
@@ -109,30 +157,61 @@ public sealed class CameraManagement : Component
         }
     }
 
-    public IEnumerator<object?> PlayerFlyCameraActivity(bool fly)
+    public IEnumerator<object?> PlayerFlyCameraActivity(bool fly) => new FlyLand().For(this, fly);
+
+    /// <summary>
+    /// Take-off: no blur, the flight framing after 0.3 s, a far view, and the yaw damping eased to none in 0.4 s.
+    /// Landing: the riding framing, the near view, the damping and the blur back at once.
+    /// </summary>
+    private sealed class FlyLand : ReusableRoutine<FlyLand>
     {
-        var blur = GameManager.Instance?.motionBlurEffect;
-        if (fly)
+        private CameraManagement _camera = null!;
+        private bool _fly;
+        private float _t;
+
+        public FlyLand For(CameraManagement camera, bool fly)
         {
-            if (blur != null) blur.enabled = false;
-            StopCoroutine(LandCoroutine);
-            FlyCoroutine = StartCoroutine(ChangeCamOffset(FlyingOffset, 0.3f), nameof(ChangeCamOffset));
-            if (virtualCam != null) virtualCam.m_Lens.FarClipPlane = 500;
-            float t = 0;
-            while (t < 1f)
-            {
-                t += Time.deltaTime / 0.4f;
-                if (followStage != null) followStage.m_YawDamping += (0 - followStage.m_YawDamping) * Mathf.Clamp01(t);
-                yield return null;
-            }
+            _camera = camera;
+            _fly = fly;
+            _t = 0;
+            return this;
         }
-        else
+
+        public override bool MoveNext()
         {
-            StopCoroutine(FlyCoroutine);
-            LandCoroutine = StartCoroutine(ChangeCamOffset(RidingOffset, 0), nameof(ChangeCamOffset));
-            if (virtualCam != null) virtualCam.m_Lens.FarClipPlane = 250;
-            if (followStage != null) followStage.m_YawDamping = 1.5f;
-            if (blur != null) blur.enabled = true;
+            var camera = _camera;
+            if (state == 0)
+            {
+                state = 1;
+                var blur = GameManager.Instance?.motionBlurEffect;
+                if (!_fly)
+                {
+                    camera.StopCoroutine(FlyEase);
+                    camera.StartEase(RidingOffset, 0, LandEase);
+                    if (camera.virtualCam != null) camera.virtualCam.m_Lens.FarClipPlane = 250;
+                    if (camera.followStage != null) camera.followStage.m_YawDamping = 1.5f;
+                    if (blur != null) blur.enabled = true;
+                    state = 2;
+                    return false;
+                }
+                if (blur != null) blur.enabled = false;
+                camera.StopCoroutine(LandEase);
+                camera.StartEase(FlyingOffset, 0.3f, FlyEase);
+                if (camera.virtualCam != null) camera.virtualCam.m_Lens.FarClipPlane = 500;
+            }
+            else if (state != 1)
+            {
+                return false;
+            }
+            if (_t < 1f)
+            {
+                _t += camera.Time.deltaTime / 0.4f;
+                if (camera.followStage != null) camera.followStage.m_YawDamping += (0 - camera.followStage.m_YawDamping) * Mathf.Clamp01(_t);
+                Current = null;
+                return true;
+            }
+            state = 2;
+            return false;
         }
     }
 }

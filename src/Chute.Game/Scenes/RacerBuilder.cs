@@ -112,23 +112,8 @@ public static class RacerBuilder
     private static readonly Color PlayerTailLight = new(0.3f, 0.95f, 1f, 0.9f);
     private static readonly Color RivalTailLight = new(1f, 0.45f, 0.3f, 0.9f);
 
-    /// <summary>Copies a level's start and tuning onto a rival's rider; values the level leaves out keep the rider's defaults.</summary>
-    public static void Apply(AIPathFollower rider, RacerStart start)
-    {
-        rider.startDistance = start.startDistance;
-        rider.deviation = start.deviation;
-        if (start.ejectionThresold is { } e) rider.ejectionThresold = e;
-        if (start.ejectionForce is { } f) rider.ejectionForce = f;
-        if (start.MaxSpeed is { } m) rider.MaxSpeed = m;
-        if (start.speed is { } s) rider.speed = s;
-        if (start.acclearionRate is { } a) rider.acclearionRate = a;
-        if (start.tobogganWidth is { } w) rider.tobogganWidth = w;
-        if (start.flyingSpeed is { } fs) rider.flyingSpeed = fs;
-        if (start.fallSpeed is { } fall) rider.fallSpeed = fall;
-    }
-
     /// <summary>Copies a level's start and tuning onto a rider; values the level leaves out keep the rider's defaults.</summary>
-    public static void Apply(PathFollower rider, RacerStart start)
+    public static void Apply(PathRider rider, RacerStart start)
     {
         rider.startDistance = start.startDistance;
         rider.deviation = start.deviation;
@@ -140,8 +125,10 @@ public static class RacerBuilder
         if (start.tobogganWidth is { } w) rider.tobogganWidth = w;
         if (start.flyingSpeed is { } fs) rider.flyingSpeed = fs;
         if (start.fallSpeed is { } fall) rider.fallSpeed = fall;
-        if (start.boostMultiplier is { } bm) rider.boostMultiplier = bm;
-        if (start.boostDuration is { } bd) rider.boostDuration = bd;
+        // Only the player's racer carries a super boost.
+        if (rider is not PathFollower player) return;
+        if (start.boostMultiplier is { } bm) player.boostMultiplier = bm;
+        if (start.boostDuration is { } bd) player.boostDuration = bd;
     }
 
     /// <summary>

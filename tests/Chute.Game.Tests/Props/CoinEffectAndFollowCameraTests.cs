@@ -26,13 +26,42 @@ public class CoinEffectAndFollowCameraTests
         Assert.True(Quaternion.Dot(tilt, copy.transform.rotation) > 0.9999f);
 
         world.Step(11, TestWorld.Dt);
-        Assert.False(copy.IsDestroyed);
+        Assert.True(copy.activeSelf);
         world.Step(2, TestWorld.Dt);
-        Assert.True(copy.IsDestroyed);
+        Assert.Null(world.Find("Sparkle"));
 
         fx.coingeffect = null;
         fx.Coingeffect(Vector3.Zero);
         Assert.Null(world.Find("Sparkle"));
+    }
+
+    [Fact]
+    public void Pickups_show_the_hidden_copies_again_and_leave_the_worlds_random_numbers_alone()
+    {
+        using var world = TestWorld.WithScene(w => SoundAndEffects.PlaceObstaclesFx(w));
+        using var twin = TestWorld.WithScene(w => SoundAndEffects.PlaceObstaclesFx(w));
+        var fx = world.FindObjectOfType<ObstaclesFx>()!;
+
+        // Two pickups at once need two copies; the next two show the same ones again, sparks and all.
+        fx.Coingeffect(Vector3.Zero);
+        fx.Coingeffect(Vector3.UnitX);
+        world.Step(3, TestWorld.Dt);
+        var first = world.FindObjectsOfType<ParticleSystem>();
+        Assert.Equal(2, first.Length);
+        world.Step(12, TestWorld.Dt);
+        Assert.Empty(world.FindObjectsOfType<ParticleSystem>());
+
+        fx.Coingeffect(new Vector3(0, 0, 9));
+        fx.Coingeffect(new Vector3(0, 0, 8));
+        world.Step(3, TestWorld.Dt);
+        var again = world.FindObjectsOfType<ParticleSystem>();
+        Assert.Equal(first.OrderBy(p => p.GetHashCode()), again.OrderBy(p => p.GetHashCode()));
+        Assert.All(again, ps => Assert.True(ps.particleCount > 0));
+        Assert.Contains(again, ps => ps.transform.position.Z == 9);
+
+        // The same world without pickups goes on with the same numbers.
+        twin.Step(18, TestWorld.Dt);
+        Assert.Equal(twin.Random.NextUInt(), world.Random.NextUInt());
     }
 
     [Fact]

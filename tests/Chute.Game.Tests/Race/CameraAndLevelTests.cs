@@ -67,7 +67,9 @@ public class CameraAndLevelTests
         cam.RaceFinish(CameraManagement.FinishOffset, 0);
         race.Step(70);
         Assert.Equal(CameraManagement.FinishOffset, cam.followStage!.m_FollowOffset);
-        Assert.False(cam.FlyCoroutine!.IsRunning);
+        // The take-off's ease, stopped, no longer pulls toward the flight framing.
+        race.Step(60);
+        Assert.Equal(CameraManagement.FinishOffset, cam.followStage.m_FollowOffset);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ namespace Chute.Game.Tests.Race;
 [Collection(GameCollection.Name)]
 public sealed class ReplayHashTests
 {
-    private const string Expected = "865998c28149144c";
+    private const string Expected = "7e84a2dcbd3e70cb";
     private const int Frames = 3000;
     private const int SampleEvery = 60;
 
