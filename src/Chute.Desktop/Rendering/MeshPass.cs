@@ -80,16 +80,41 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
     /// <summary>Whether a mesh's bounding sphere, placed by <paramref name="model"/>, reaches into the view at all.</summary>
     private bool InFrustum(Bounds bounds, in Matrix4x4 model)
     {
+        // The bounds as a turned box in world space: its reach towards a plane is each half-axis's share of the normal,
+        // which for a long stretch of slide is far less than the sphere round its corners.
         var centre = Vector3.Transform(bounds.center, model);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        float radius = bounds.extents.Length() * scale;
+        var e = bounds.extents;
+        var ax = new Vector3(model.M11, model.M12, model.M13) * e.X;
+        var ay = new Vector3(model.M21, model.M22, model.M23) * e.Y;
+        var az = new Vector3(model.M31, model.M32, model.M33) * e.Z;
         for (int i = 0; i < _planes.Length; i++)
         {
             var p = _planes[i];
-            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) return false;
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float reach = MathF.Abs(Vector3.Dot(n, ax)) + MathF.Abs(Vector3.Dot(n, ay)) + MathF.Abs(Vector3.Dot(n, az));
+            if (Vector3.Dot(n, centre) + p.W < -reach) return false;
         }
         return true;
+    }
+
+    /// <summary>The squared distance from <paramref name="point"/> to the nearest point of the bounds placed by <paramref name="model"/>.</summary>
+    private static float DistanceSquaredToBounds(Bounds bounds, in Matrix4x4 model, Vector3 point)
+    {
+        var d = point - Vector3.Transform(bounds.center, model);
+        var e = bounds.extents;
+        float sum = 0f;
+        sum += Outside(d, new Vector3(model.M11, model.M12, model.M13), e.X);
+        sum += Outside(d, new Vector3(model.M21, model.M22, model.M23), e.Y);
+        sum += Outside(d, new Vector3(model.M31, model.M32, model.M33), e.Z);
+        return sum;
+
+        static float Outside(Vector3 d, Vector3 axis, float extent)
+        {
+            float length = axis.Length();
+            if (length < 1e-12f) return 0f;
+            float along = MathF.Abs(Vector3.Dot(d, axis)) / length - extent * length;
+            return along > 0f ? along * along : 0f;
+        }
     }
 
     private void Gather(MeshRenderer renderer, in CameraView view)
@@ -102,7 +127,11 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         var far = renderer.farMesh is { } plain && plain.vertices.Length > 0 ? meshes.Get(plain) : null;
         var model = renderer.transform.localToWorldMatrix;
         float distanceSquared = Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), view.Position);
-        if (renderer.cullDistance > 0f && distanceSquared > renderer.cullDistance * renderer.cullDistance) return;
+        if (renderer.cullDistance > 0f)
+        {
+            float cullSquared = renderer.cullFromBounds ? DistanceSquaredToBounds(mesh.bounds, model, view.Position) : distanceSquared;
+            if (cullSquared > renderer.cullDistance * renderer.cullDistance) return;
+        }
         if (!InFrustum(mesh.bounds, model)) return;
         if (far != null && distanceSquared >= renderer.farDistance * renderer.farDistance) gpu = far;
 

@@ -48,6 +48,12 @@ public sealed class MeshRenderer : Component
     /// <summary>Beyond this distance from the camera the renderer is skipped (0: always drawn).</summary>
     public float cullDistance;
 
+    /// <summary>
+    /// <see cref="cullDistance"/> is measured to the nearest point of the mesh's bounds rather than to their middle:
+    /// for big pieces (a whole stretch of scenery) that end where the fog hides everything.
+    /// </summary>
+    public bool cullFromBounds;
+
     /// <summary>A plainer version of <see cref="mesh"/>, drawn instead beyond <see cref="farDistance"/> (none: always the mesh).</summary>
     public Mesh? farMesh;
 

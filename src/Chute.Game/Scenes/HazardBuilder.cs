@@ -294,8 +294,8 @@ public static class HazardBuilder
         if (level.coins.Count == 0) return 0;
         var holder = world.CreateObject("Coins");
         var mesh = CoinMesh(16, "Coin");
-        // A coin a few pixels across shows no difference between sixteen sides and ten.
-        var farMesh = CoinMesh(10, "Coin far");
+        // A coin a few pixels across shows no difference between sixteen sides and eight.
+        var farMesh = CoinMesh(8, "Coin far");
         // Self-lit, so a coin reads as gold whichever way its spin turns it from the sun.
         var gold = new Material(Color.White) { unlit = true };
         int made = 0;

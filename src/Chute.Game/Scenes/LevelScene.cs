@@ -102,10 +102,13 @@ public static class LevelScene
             var centre = System.Numerics.Vector3.Transform(r.mesh!.bounds.center, r.transform.localToWorldMatrix);
             return (int)(curve.GetClosestDistanceAlongPath(centre) / SlideMeshes.ChunkLength);
         });
-        // A merged stretch is gone in the fog once its nearest corner is past the fog's end: cull it by its own size
-        // rather than by a whole stretch's length beyond the fog.
+        // A merged stretch is wholly in the fog once the nearest point of its bounds is past the fog's end.
         foreach (var r in merged)
-            if (r.cullDistance > 0f) r.cullDistance = MathF.Min(r.cullDistance, drawDistance + r.mesh!.bounds.extents.Length());
+        {
+            if (r.cullDistance <= 0f) continue;
+            r.cullFromBounds = true;
+            r.cullDistance = drawDistance;
+        }
     }
 
     /// <summary>The renderers below <paramref name="obj"/> on objects that hold nothing else and sit below nothing that moves them.</summary>

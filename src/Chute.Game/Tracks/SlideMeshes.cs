@@ -21,13 +21,14 @@ public static class SlideMeshes
     /// <summary>Lateral sample points across the trough, from the left lip to the right lip, as fractions of the half width.</summary>
     private static readonly float[] Columns = MakeColumns();
 
-    /// <summary>The distant trough's columns: every other step across it, the rim line, and one strip up each wall.</summary>
+    /// <summary>The distant trough's columns: every fourth step across it, the rim line, and one strip up each wall.</summary>
     private static readonly float[] FarColumns = MakeFarColumns();
 
     private static float[] MakeFarColumns()
     {
         var c = new List<float>();
-        for (int i = -10; i <= 10; i += 2) c.Add(i * 0.09f);
+        // Past the far-detail distance the trough is a few dozen pixels across: five faces show its curve.
+        for (int i = -10; i <= 10; i += 4) c.Add(i * 0.09f);
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             foreach (float u in (ReadOnlySpan<float>)[1.0f, SlideProfile.LipReach]) c.Add(side * u);
         c.Sort();

@@ -17,7 +17,7 @@ public static class TrackBuilder
     public const int GroundLayer = 10;
 
     /// <summary>Stretches of slide and scenery whose middle lies this far from the camera are drawn in less detail.</summary>
-    public const float FarDetailDistance = 120f;
+    public const float FarDetailDistance = 90f;
 
     public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance)
     {
@@ -208,7 +208,7 @@ public static class TrackBuilder
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
-        var hillMesh = MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill");
+        var hillMesh = Dome(MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill"));
         float sideSign = 1f;
         for (float d = 0; d < path.length; d += 110f)
         {
@@ -222,5 +222,22 @@ public static class TrackBuilder
             h.transform.localScale = new Vector3(random.Range(50f, 90f), random.Range(35f, 80f), random.Range(50f, 90f));
             h.cullDistance = drawDistance + 150f;
         }
+    }
+
+    /// <summary>The ball's upper half: a hill's middle sits below the ground, so its lower half is never seen.</summary>
+    private static Mesh Dome(Mesh ball)
+    {
+        var v = ball.vertices;
+        var kept = new List<ushort>(ball.triangles.Length / 2);
+        for (int i = 0; i + 2 < ball.triangles.Length; i += 3)
+        {
+            ushort a = ball.triangles[i], b = ball.triangles[i + 1], c = ball.triangles[i + 2];
+            if (v[a].Y <= 0f && v[b].Y <= 0f && v[c].Y <= 0f) continue;
+            kept.Add(a); kept.Add(b); kept.Add(c);
+        }
+        ball.triangles = [.. kept];
+        ball.RecalculateBounds();
+        ball.MarkChanged();
+        return ball;
     }
 }

@@ -25,7 +25,7 @@ internal static class SkinMeshes
     public static readonly Mesh Ring = BuildTorus(0.3f, 0.2f, 24, 9, "Skin Ring");
 
     /// <summary>A thin ring lying flat, 1 across (tube radius 0.06): rims, handles and runner curls.</summary>
-    public static readonly Mesh Hoop = BuildTorus(0.44f, 0.06f, 24, 6, "Skin Hoop");
+    public static readonly Mesh Hoop = BuildTorus(0.44f, 0.06f, 18, 5, "Skin Hoop");
 
     /// <summary>Glow discs facing ±z, drawn on an exhaust while its flame burns. Not scaled: their object holds the flames.</summary>
     public static readonly Mesh SmallGlow = GlowDisc(0.1f, "Skin Glow Small");
@@ -33,7 +33,7 @@ internal static class SkinMeshes
     public static readonly Mesh LargeGlow = GlowDisc(0.16f, "Skin Glow Large");
 
     /// <summary>From this distance between the camera and a part, the part is drawn with its plainer shape.</summary>
-    public const float FarDetailDistance = 40f;
+    public const float FarDetailDistance = 30f;
 
     // Plainer shapes for a racer seen from further back: at that size a ball of 70 faces reads as round as one of 190.
     private static readonly Dictionary<Mesh, Mesh> Far = new()
