@@ -13,6 +13,7 @@ public sealed partial class ObjectRegistry
 
     internal void ParentChanged(SceneObject obj, Transform? newParent)
     {
+        _world.UI.HierarchyChanged();
         if (newParent == null)
         {
             obj.Scene.AddRoot(obj);

@@ -105,12 +105,14 @@ public sealed partial class ObjectRegistry
     private void CallEnable(Component c)
     {
         c.enabledCalled = true;
+        _world.UI.HierarchyChanged();
         Call(c, CallbackKind.Enable);
     }
 
     private void CallDisable(Component c)
     {
         c.enabledCalled = false;
+        _world.UI.HierarchyChanged();
         Call(c, CallbackKind.Disable);
     }
 }

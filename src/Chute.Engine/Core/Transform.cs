@@ -48,19 +48,19 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); TellUi(); }
     }
 
     public Quaternion localRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); TellUi(); }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; MarkDirty(); TellUi(); }
     }
 
     public Vector3 localEulerAngles
@@ -249,6 +249,16 @@ public sealed class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        // The order of siblings is the order they cover each other in.
+        if (isUi) gameObject.World.UI.HierarchyChanged();
+    }
+
+    /// <summary>Set on the transform of a UI element: its moves concern what lies under the pointer.</summary>
+    internal bool isUi;
+
+    private void TellUi()
+    {
+        if (isUi) gameObject.World.UI.ElementMoved();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);

@@ -14,7 +14,18 @@ public sealed class Canvas : Component
 {
     private int _enableSerial;
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            World.UI.ElementMoved();
+        }
+    }
+
+    private int _sortingOrder;
 
     internal int EnableSerial => _enableSerial;
 
@@ -107,5 +118,16 @@ public sealed class CanvasGroup : Component, IFadeTarget
     public bool interactable = true;
 
     /// <summary>False lets ray casts pass through every element below it.</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            World.UI.ElementMoved();
+        }
+    }
+
+    private bool _blocksRaycasts = true;
 }

@@ -17,7 +17,18 @@ public abstract class Graphic : Component, IFadeTarget
 
     public Color color { get; set; } = Color.White;
 
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            World.UI.ElementMoved();
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     public float alpha
     {

@@ -34,25 +34,25 @@ public sealed class RectTransform : Component, IAnchoredTarget
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { Sync(); _anchorMin = value; Apply(); }
+        set { Sync(); _anchorMin = value; Apply(); Resized(); }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { Sync(); _anchorMax = value; Apply(); }
+        set { Sync(); _anchorMax = value; Apply(); Resized(); }
     }
 
     public Vector2 pivot
     {
         get => _pivot;
-        set { Sync(); _pivot = value; Apply(); }
+        set { Sync(); _pivot = value; Apply(); Resized(); }
     }
 
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set { Sync(); _sizeDelta = value; Apply(); }
+        set { Sync(); _sizeDelta = value; Apply(); Resized(); }
     }
 
     public Vector2 anchoredPosition
@@ -72,6 +72,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
             _sizeDelta -= change;
             _anchored += change * (Vector2.One - _pivot);
             Apply();
+            Resized();
         }
     }
 
@@ -86,6 +87,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
             _sizeDelta += change;
             _anchored += change * _pivot;
             Apply();
+            Resized();
         }
     }
 
@@ -108,6 +110,7 @@ public sealed class RectTransform : Component, IAnchoredTarget
         _anchored = anchoredPositionValue;
         _sizeDelta = sizeDeltaValue;
         Apply();
+        Resized();
     }
 
     /// <summary>Fills the parent, inset by <paramref name="inset"/> canvas units on every side.</summary>
@@ -135,6 +138,14 @@ public sealed class RectTransform : Component, IAnchoredTarget
     }
 
     // ---- Layout ----------------------------------------------------------------------------------
+
+    protected internal override void Awake() => transform.isUi = true;
+
+    /// <summary>Children anchor to this rectangle's size and pivot: they need placing again.</summary>
+    private void Resized()
+    {
+        World.UI.HierarchyChanged();
+    }
 
     /// <summary>The size, worked out from the parents up to the canvas (a root canvas sets its own from the screen).</summary>
     internal Vector2 GetSize()

@@ -69,7 +69,8 @@ public sealed partial class UiSystem
         {
             if (!isRoot)
             {
-                rt.ApplyLayout(inherited.parentSize, inherited.parentPivot);
+                // The other passes follow a layout that is current (see EnsureLayout).
+                if (pass == Pass.Layout) rt.ApplyLayout(inherited.parentSize, inherited.parentPivot);
                 size = rt.SizeIn(inherited.parentSize);
             }
             state.parentSize = size;

@@ -79,10 +79,10 @@ public sealed partial class UiSystem
     /// <summary>The open panels that may take the keys, in no particular order.</summary>
     internal List<FocusScope> FocusScopes => _focusScopes;
 
-    /// <summary>The input stage: lay out for the window, then route the pointer.</summary>
+    /// <summary>The input stage: lay out for the window if anything asks for it, then route the pointer.</summary>
     internal void ProcessInput()
     {
-        UpdateLayout();
+        EnsureLayout();
         var es = eventSystem;
         if (es != null && es.isActiveAndEnabled) es.Process();
     }
@@ -90,13 +90,62 @@ public sealed partial class UiSystem
     /// <summary>Re-anchors every element of every enabled root canvas for the current window size.</summary>
     public void UpdateLayout()
     {
+        // Cleared first: a layout group that re-places its children during the walk asks for the next one.
+        _layoutDirty = false;
         int n = SortCanvases();
-        for (int i = 0; i < n; i++) Walk(_sorted[i], Pass.Layout);
+        if (_laidOutScale.Length < n) _laidOutScale = new float[n * 2];
+        for (int i = 0; i < n; i++)
+        {
+            _laidOutScale[i] = _sorted[i].scaleFactor;
+            Walk(_sorted[i], Pass.Layout);
+        }
+        _laidOutCount = n;
+        _laidOutScreen = ScreenSize;
+    }
+
+    // ---- What changed since the last layout and the last pointer ray cast --------------------------
+
+    private bool _layoutDirty = true;
+    private Vector2 _laidOutScreen;
+    private float[] _laidOutScale = new float[8];
+    private int _laidOutCount;
+    private int _activeGrids;
+
+    /// <summary>Counts every change that can alter what lies under a still pointer; the event system compares it.</summary>
+    internal int ChangeStamp { get; private set; }
+
+    /// <summary>An element was shown, hidden, added, re-parented, reordered or resized: lay out again.</summary>
+    internal void HierarchyChanged()
+    {
+        _layoutDirty = true;
+        ChangeStamp++;
+    }
+
+    /// <summary>An element moved, turned or stopped (or started) catching the pointer; the layout still holds.</summary>
+    internal void ElementMoved() => ChangeStamp++;
+
+    /// <summary>Layout groups arrange their children on every walk, so while one is on the layout runs every frame.</summary>
+    internal void GridEnabled(bool on) => _activeGrids += on ? 1 : -1;
+
+    /// <summary>Lays out unless nothing has changed since the last layout: no element, window size or canvas scale.</summary>
+    private void EnsureLayout()
+    {
+        if (_layoutDirty || _activeGrids > 0 || ScreenSize != _laidOutScreen || ScaleChanged()) UpdateLayout();
+    }
+
+    private bool ScaleChanged()
+    {
+        int n = SortCanvases();
+        if (n != _laidOutCount) return true;
+        for (int i = 0; i < n; i++)
+            if (_sorted[i].scaleFactor != _laidOutScale[i]) return true;
+        return false;
     }
 
     /// <summary>Lays out and lists every visible element of the enabled canvases, back to front, for the current window.</summary>
     public UiDrawList BuildDrawList()
     {
+        EnsureLayout();
         DrawList.Clear();
         DrawList.screenSize = ScreenSize;
         int n = SortCanvases();
@@ -113,6 +162,7 @@ public sealed partial class UiSystem
     public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
     {
         results.Clear();
+        EnsureLayout();
         int n = SortCanvases();
         for (int i = n - 1; i >= 0; i--)
         {
@@ -143,6 +193,7 @@ public sealed partial class UiSystem
     /// <summary>Appends one canvas's elements under the point, front-most first.</summary>
     internal void RaycastCanvas(Canvas canvas, Vector2 screenPoint, List<RaycastResult> results)
     {
+        EnsureLayout();
         _canvasHits.Clear();
         _rayPoint = screenPoint;
         _rayHits = _canvasHits;

@@ -293,7 +293,9 @@ public static class HazardBuilder
     {
         if (level.coins.Count == 0) return 0;
         var holder = world.CreateObject("Coins");
-        var mesh = CoinMesh();
+        var mesh = CoinMesh(16, "Coin");
+        // A coin a few pixels across shows no difference between sixteen sides and ten.
+        var farMesh = CoinMesh(10, "Coin far");
         // Self-lit, so a coin reads as gold whichever way its spin turns it from the sun.
         var gold = new Material(Color.White) { unlit = true };
         int made = 0;
@@ -314,6 +316,8 @@ public static class HazardBuilder
                 face.transform.localEulerAngles = new Vector3(90, 0, 0);
                 var r = face.AddComponent<MeshRenderer>();
                 r.mesh = mesh;
+                r.farMesh = farMesh;
+                r.farDistance = CoinFarDistance;
                 r.sharedMaterial = gold;
                 r.cullDistance = CullDistance;
                 var trigger = coin.AddComponent<SphereCollider>();
@@ -329,10 +333,12 @@ public static class HazardBuilder
     public const float CoinRadius = 0.55f;
 
     /// <summary>A coin: bright faces that glow towards their centre and a darker rim, so its edge shows while it spins.</summary>
-    private static Mesh CoinMesh()
+    /// <summary>Coins this far from the camera and further are drawn with fewer sides.</summary>
+    private const float CoinFarDistance = 60f;
+
+    private static Mesh CoinMesh(int segments, string name)
     {
-        const int segments = 16;
-        var mesh = MeshBuilder.Cylinder(CoinRadius, 0.14f, Color.White, segments, "Coin");
+        var mesh = MeshBuilder.Cylinder(CoinRadius, 0.14f, Color.White, segments, name);
         var rim = new Color(0.78f, 0.5f, 0.08f);
         var face = new Color(1f, 0.8f, 0.2f);
         var centre = new Color(1f, 0.93f, 0.55f);

@@ -58,7 +58,7 @@ public static class LevelScene
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
         ground.AddComponent<Ground>();
         var props = PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
-        MergeStretches(world, curve, slide, world.Find("Scenery"), props);
+        MergeStretches(world, curve, drawDistance, slide, world.Find("Scenery"), props);
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
@@ -89,7 +89,7 @@ public static class LevelScene
     /// becomes one drawn mesh (one per look): a level has dozens of such pieces, and every draw costs the renderer.
     /// Renderers that move (below a component that turns them) or share their mesh (hills, drawn together) stay apart.
     /// </summary>
-    private static void MergeStretches(World world, VertexPath curve, params SceneObject?[] holders)
+    private static void MergeStretches(World world, VertexPath curve, float drawDistance, params SceneObject?[] holders)
     {
         var candidates = new List<MeshRenderer>();
         foreach (var holder in holders)
@@ -97,11 +97,15 @@ public static class LevelScene
         var uses = new Dictionary<Mesh, int>();
         foreach (var r in candidates) uses[r.mesh!] = uses.GetValueOrDefault(r.mesh!) + 1;
         candidates.RemoveAll(r => uses[r.mesh!] > 1);
-        StaticBatch.Combine(world.CreateObject("Stretches"), candidates, r =>
+        var merged = StaticBatch.Combine(world.CreateObject("Stretches"), candidates, r =>
         {
             var centre = System.Numerics.Vector3.Transform(r.mesh!.bounds.center, r.transform.localToWorldMatrix);
             return (int)(curve.GetClosestDistanceAlongPath(centre) / SlideMeshes.ChunkLength);
         });
+        // A merged stretch is gone in the fog once its nearest corner is past the fog's end: cull it by its own size
+        // rather than by a whole stretch's length beyond the fog.
+        foreach (var r in merged)
+            if (r.cullDistance > 0f) r.cullDistance = MathF.Min(r.cullDistance, drawDistance + r.mesh!.bounds.extents.Length());
     }
 
     /// <summary>The renderers below <paramref name="obj"/> on objects that hold nothing else and sit below nothing that moves them.</summary>

@@ -52,24 +52,32 @@ public static class TrackBuilder
         var pillar = new Color(0.93f, 0.93f, 0.96f);
         var beam = new Color(0.75f, 0.78f, 0.84f);
         var legMesh = MeshBuilder.Cylinder(0.35f, 1f, Color.White, 10, "Leg");
+        // Past the far-detail distance a leg is a few pixels wide: six sides read as round there.
+        var farLegMesh = MeshBuilder.Cylinder(0.35f, 1f, Color.White, 6, "Leg far");
         var beamMesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
         // The supports of each stretch of slide are one mesh: dozens of legs cost one draw.
         var groups = new Dictionary<int, MeshAccumulator>();
+        var farGroups = new Dictionary<int, MeshAccumulator>();
         foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
         {
             float height = top.Y;
             if (height < 1f) continue;
             var m = Group(groups, path, top);
+            var mf = Group(farGroups, path, top);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 var at = new Vector3(top.X, 0, top.Z) + right * (side * profile.HalfWidth * 0.7f);
-                m.Append(legMesh, Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(at), pillar);
+                var leg = Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(at);
+                m.Append(legMesh, leg, pillar);
+                mf.Append(farLegMesh, leg, pillar);
             }
             var beamAt = Transform.LookRotation(forward, Vector3.UnitY);
-            m.Append(beamMesh, Matrix4x4.CreateFromQuaternion(beamAt) * Matrix4x4.CreateTranslation(new Vector3(top.X, height - 0.2f, top.Z)), beam);
+            var beamPose = Matrix4x4.CreateFromQuaternion(beamAt) * Matrix4x4.CreateTranslation(new Vector3(top.X, height - 0.2f, top.Z));
+            m.Append(beamMesh, beamPose, beam);
+            mf.Append(beamMesh, beamPose, beam);
         }
-        Place(slide.CreateChild("Supports"), groups, drawDistance);
+        Place(slide.CreateChild("Supports"), groups, drawDistance, farGroups);
     }
 
     private static MeshAccumulator Group(Dictionary<int, MeshAccumulator> groups, VertexPath path, Vector3 near)

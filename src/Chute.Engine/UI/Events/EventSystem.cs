@@ -20,6 +20,12 @@ public sealed partial class EventSystem : Component
     private SceneObject? _selected;
     private bool _wasHeld;
 
+    // Where the pointer's hits were last found, and the UI's change count then: a still pointer over an unchanged
+    // UI is over the same elements, so the walk is skipped.
+    private bool _hitsKnown;
+    private Vector2 _hitsAt;
+    private int _hitsStamp;
+
     /// <summary>Screen pixels the pointer must travel, while pressed, before a drag begins.</summary>
     public int pixelDragThreshold = 10;
 
@@ -52,6 +58,7 @@ public sealed partial class EventSystem : Component
     protected internal override void OnDisable()
     {
         World.UI.Unregister(this);
+        _hitsKnown = false;
         if (_pointer != null) CancelPress(_pointer);
     }
 
@@ -65,7 +72,16 @@ public sealed partial class EventSystem : Component
         data.delta = _wasHeld || input.PointerHeld ? pos - data.position : Vector2.Zero;
         data.position = pos;
 
-        World.UI.RaycastAll(pos, _hits);
+        // A press or a release always looks again, so what it acts on is found as it is now.
+        var ui = World.UI;
+        if (!_hitsKnown || pos != _hitsAt || ui.ChangeStamp != _hitsStamp || input.PointerPressed || input.PointerReleased)
+        {
+            ui.RaycastAll(pos, _hits);
+            // Read after the walk: a layout it ran is part of what it saw.
+            _hitsStamp = ui.ChangeStamp;
+            _hitsAt = pos;
+            _hitsKnown = true;
+        }
         var hit = _hits.Count > 0 ? _hits[0] : default;
         data.pointerCurrentRaycast = hit;
         var over = hit.gameObject;

@@ -40,6 +40,10 @@ public sealed class GridLayoutGroup : Component
 
     public RectOffset padding { get; set; }
     public Vector2 cellSize { get; set; } = new(100, 100);
+
+    protected internal override void OnEnable() => World.UI.GridEnabled(true);
+
+    protected internal override void OnDisable() => World.UI.GridEnabled(false);
     public Vector2 spacing { get; set; }
     public Corner startCorner { get; set; } = Corner.UpperLeft;
     public Axis startAxis { get; set; } = Axis.Horizontal;

@@ -19,7 +19,7 @@ internal static class SkinMeshes
     public static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 20, "Skin Tube");
 
     /// <summary>A cone of base diameter 1 and height 1, base at y = −0.5 and tip at y = +0.5; flattened, a fin.</summary>
-    public static readonly Mesh Cone = BuildCone(20);
+    public static readonly Mesh Cone = BuildCone(20, "Skin Cone");
 
     /// <summary>A fat ring lying flat, 1 across: a tube of radius 0.2 around a circle of radius 0.3, 0.4 tall.</summary>
     public static readonly Mesh Ring = BuildTorus(0.3f, 0.2f, 24, 9, "Skin Ring");
@@ -32,7 +32,23 @@ internal static class SkinMeshes
 
     public static readonly Mesh LargeGlow = GlowDisc(0.16f, "Skin Glow Large");
 
-    private static Mesh BuildCone(int segments)
+    /// <summary>From this distance between the camera and a part, the part is drawn with its plainer shape.</summary>
+    public const float FarDetailDistance = 40f;
+
+    // Plainer shapes for a racer seen from further back: at that size a ball of 70 faces reads as round as one of 190.
+    private static readonly Dictionary<Mesh, Mesh> Far = new()
+    {
+        [Ball] = MeshBuilder.Sphere(0.5f, Color.White, 10, 7, "Skin Ball far"),
+        [Tube] = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 10, "Skin Tube far"),
+        [Cone] = BuildCone(10, "Skin Cone far"),
+        [Ring] = BuildTorus(0.3f, 0.2f, 12, 5, "Skin Ring far"),
+        [Hoop] = BuildTorus(0.44f, 0.06f, 12, 4, "Skin Hoop far"),
+    };
+
+    /// <summary>The plainer version of one of these shapes to draw far away, or null when it has none (a box stays a box).</summary>
+    public static Mesh? FarVersionOf(Mesh mesh) => Far.GetValueOrDefault(mesh);
+
+    private static Mesh BuildCone(int segments, string name)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -72,7 +88,7 @@ internal static class SkinMeshes
             indices.Add((ushort)(centre + 1 + j));
             indices.Add((ushort)(centre + 2 + j));
         }
-        return Finish("Skin Cone", positions, normals, indices);
+        return Finish(name, positions, normals, indices);
     }
 
     private static Mesh BuildTorus(float major, float minor, int segments, int sides, string name)

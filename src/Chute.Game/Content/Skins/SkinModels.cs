@@ -404,6 +404,11 @@ public static class SkinModels
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.mesh = mesh;
             renderer.sharedMaterial = new Material(color) { unlit = glow };
+            if (SkinMeshes.FarVersionOf(mesh) is { } far)
+            {
+                renderer.farMesh = far;
+                renderer.farDistance = SkinMeshes.FarDetailDistance;
+            }
         }
 
         public void Seat(Vector3 at) => model.CreateChild(SeatName).transform.localPosition = at;
