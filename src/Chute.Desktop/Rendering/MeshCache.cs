@@ -31,6 +31,9 @@ internal sealed unsafe class MeshCache : IDisposable
         public int IndexCount;
         public int LastUsedFrame;
         public bool Uploaded;
+
+        /// <summary>The mesh pass's copies of this mesh, one group per kind of material.</summary>
+        public readonly MeshPass.Group?[] Groups = new MeshPass.Group?[MeshPass.Group.Kinds];
     }
 
     /// <summary>The GPU copy of <paramref name="mesh"/>, uploading it first if needed; null when the mesh has nothing drawable.</summary>

@@ -16,14 +16,8 @@ namespace Chute.Desktop.Rendering;
 /// </summary>
 internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch batch, RenderCounter counter)
 {
-    /// <summary>Frames a group may stay empty before it is forgotten (its mesh may be gone).</summary>
-    private const int ForgetAfterFrames = 600;
-
-    private readonly Dictionary<(MeshCache.Entry, int), Group> _groups = [];
     private readonly List<Group> _used = [];
-    private readonly List<(MeshCache.Entry, int)> _forget = [];
     private readonly List<(MeshRenderer Renderer, MeshCache.Entry Gpu)> _seeThrough = [];
-    private int _frame;
 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -43,7 +37,6 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         _used.Clear();
         for (int i = 0; i < _seeThrough.Count; i++) DrawSeeThrough(_seeThrough[i].Renderer, _seeThrough[i].Gpu);
         _seeThrough.Clear();
-        ForgetOldGroups();
 
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
@@ -125,6 +118,11 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         var gpu = meshes.Get(mesh);
         if (gpu == null) return;
         var far = renderer.farMesh is { } plain && plain.vertices.Length > 0 ? meshes.Get(plain) : null;
+        var material = renderer.DrawnMaterial;
+        // The groups are made on a renderer's first frame too, in view or not, so that none is made in mid-race.
+        int flags = Flags(material);
+        var group = GroupOf(gpu, flags, material);
+        var farGroup = far != null ? GroupOf(far, flags, material) : null;
         var model = renderer.transform.localToWorldMatrix;
         float distanceSquared = Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), view.Position);
         if (renderer.cullDistance > 0f)
@@ -133,27 +131,27 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
             if (cullSquared > renderer.cullDistance * renderer.cullDistance) return;
         }
         if (!InFrustum(mesh.bounds, model)) return;
-        if (far != null && distanceSquared >= renderer.farDistance * renderer.farDistance) gpu = far;
+        if (far != null && distanceSquared >= renderer.farDistance * renderer.farDistance)
+        {
+            gpu = far;
+            group = farGroup!;
+        }
 
-        var material = renderer.DrawnMaterial;
         if (material.color.a < 1f)
         {
             _seeThrough.Add((renderer, gpu));
             return;
         }
-        var key = (gpu, Flags(material));
-        if (!_groups.TryGetValue(key, out var group))
-        {
-            group = new Group(gpu, material.unlit, material.useVertexColors);
-            _groups.Add(key, group);
-        }
         if (group.Models.Count == 0) _used.Add(group);
         group.Models.Add(model);
         group.Colors.Add(material.color);
-        group.LastUsedFrame = _frame;
     }
 
     private static int Flags(Material material) => (material.unlit ? 1 : 0) | (material.useVertexColors ? 2 : 0);
+
+    /// <summary>The copies of one mesh with one kind of material live on the mesh's GPU entry, and go when it goes.</summary>
+    private static Group GroupOf(MeshCache.Entry gpu, int flags, Material material) =>
+        gpu.Groups[flags] ??= new Group(gpu, material.unlit, material.useVertexColors);
 
     private void DrawGroup(Group group)
     {
@@ -189,23 +187,16 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         counter.Add(1, gpu.IndexCount / 3 * copies);
     }
 
-    private void ForgetOldGroups()
-    {
-        if (++_frame % ForgetAfterFrames != 0) return;
-        foreach (var (key, group) in _groups)
-            if (_frame - group.LastUsedFrame > ForgetAfterFrames) _forget.Add(key);
-        for (int i = 0; i < _forget.Count; i++) _groups.Remove(_forget[i]);
-        _forget.Clear();
-    }
-
     /// <summary>This frame's copies of one mesh with one kind of material.</summary>
-    private sealed class Group(MeshCache.Entry gpu, bool unlit, bool useVertexColors)
+    internal sealed class Group(MeshCache.Entry gpu, bool unlit, bool useVertexColors)
     {
+        /// <summary>Kinds of material: unlit or lit, times vertex colours or not.</summary>
+        public const int Kinds = 4;
+
         public readonly MeshCache.Entry Gpu = gpu;
         public readonly bool Unlit = unlit;
         public readonly bool UseVertexColors = useVertexColors;
         public readonly List<Matrix4x4> Models = [];
         public readonly List<Color> Colors = [];
-        public int LastUsedFrame;
     }
 }
