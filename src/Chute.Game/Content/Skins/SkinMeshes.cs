@@ -13,7 +13,7 @@ internal static class SkinMeshes
     public static readonly Mesh Cube = MeshBuilder.Box(Vector3.One, Color.White, "Skin Cube");
 
     /// <summary>A ball of diameter 1; scaled, an egg, a hull or a bun.</summary>
-    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, Color.White, 16, 12, "Skin Ball");
+    public static readonly Mesh Ball = MeshBuilder.Sphere(0.5f, Color.White, 14, 10, "Skin Ball");
 
     /// <summary>An upright cylinder of diameter 1 and height 1.</summary>
     public static readonly Mesh Tube = MeshBuilder.Cylinder(0.5f, 1f, Color.White, 20, "Skin Tube");
