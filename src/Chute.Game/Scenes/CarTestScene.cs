@@ -38,21 +38,8 @@ public static class CarTestScene
 
     public static void Build(World world)
     {
-        var rs = world.RenderSettings;
-        rs.skyTop = new Color(0.26f, 0.5f, 0.9f);
-        rs.skyHorizon = new Color(0.82f, 0.9f, 0.98f);
-        rs.ambientLight = new Color(0.5f, 0.53f, 0.6f);
-        rs.fog = true;
-        rs.fogColor = rs.skyHorizon;
-        rs.fogStartDistance = 60f;
-        rs.fogEndDistance = 220f;
-        rs.RefreshEnvironment();
-
-        var sun = world.CreateObject("Directional Light");
-        sun.transform.rotation = EulerAngles.ToQuaternion(new Vector3(50f, -30f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.97f, 0.9f);
-        light.intensity = 0.9f;
+        OpenAirLight.Apply(world, new Color(0.26f, 0.5f, 0.9f), new Color(0.82f, 0.9f, 0.98f), new Color(0.5f, 0.53f, 0.6f), 60f, 220f,
+            new Vector3(50f, -30f, 0f));
 
         var ground = world.CreateObject("Ground");
         ground.tag = "Ground";

@@ -59,21 +59,8 @@ public static class LaneRunScene
 
     public static void Build(World world)
     {
-        var rs = world.RenderSettings;
-        rs.skyTop = new Color(0.3f, 0.55f, 0.92f);
-        rs.skyHorizon = new Color(0.88f, 0.93f, 1f);
-        rs.ambientLight = new Color(0.52f, 0.55f, 0.62f);
-        rs.fog = true;
-        rs.fogColor = rs.skyHorizon;
-        rs.fogStartDistance = 70f;
-        rs.fogEndDistance = 240f;
-        rs.RefreshEnvironment();
-
-        var sun = world.CreateObject("Directional Light");
-        sun.transform.rotation = EulerAngles.ToQuaternion(new Vector3(55f, -25f, 0f));
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.97f, 0.9f);
-        light.intensity = 0.9f;
+        OpenAirLight.Apply(world, new Color(0.3f, 0.55f, 0.92f), new Color(0.88f, 0.93f, 1f), new Color(0.52f, 0.55f, 0.62f), 70f, 240f,
+            new Vector3(55f, -25f, 0f));
 
         var physics = world.CreateObject("Lane Run Physics").AddComponent<ScenePhysics>();
         physics.gravity = Gravity;
