@@ -155,7 +155,7 @@ public sealed class SceneManager
         {
             _world.Objects.EndBatch();
         }
-        _world.Objects.ReserveParticles();
+        _world.Objects.ReserveEffects();
         sceneLoaded?.Invoke(scene);
     }
 }
