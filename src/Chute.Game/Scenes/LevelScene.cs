@@ -54,11 +54,24 @@ public static class LevelScene
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
-        var slide = TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
-        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        var kept = KeptTrack.Get(world) is { Level: var keptLevel, Geometry: var geometry } && keptLevel == level ? geometry : new TrackGeometry();
+        var slide = TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance, kept);
+        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance, kept);
         ground.AddComponent<Ground>();
-        var props = PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
-        MergeStretches(world, curve, drawDistance, slide, world.Find("Scenery"), props);
+        var props = PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance,
+            standsKept: kept.Complete);
+        var stretches = world.CreateObject("Stretches");
+        if (kept.Complete)
+        {
+            foreach (var stretch in kept.Stretches) stretch.Place(stretches);
+        }
+        else
+        {
+            foreach (var merged in MergeStretches(world, stretches, curve, drawDistance, slide, world.Find("Scenery"), props))
+                kept.Stretches.Add(TrackGeometry.Stretch.Of(merged));
+            kept.Finish();
+            KeptTrack.Set(world, new KeptLevel(level, kept));
+        }
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
@@ -85,19 +98,29 @@ public static class LevelScene
     }
 
     /// <summary>
+    /// The world's last level and its still geometry. A level file is read once when the scenes are registered and never
+    /// changed, so the same file builds the same meshes: only the level last loaded is kept (its meshes are drawn or
+    /// about to be), and loading another drops it.
+    /// </summary>
+    private static readonly PerWorld<KeptLevel?> KeptTrack = new(null);
+
+    private sealed record KeptLevel(LevelFile Level, TrackGeometry Geometry);
+
+    /// <summary>
     /// Each stretch of slide with its supports, the scenery beside it and the props' stands, all of which never move,
     /// becomes one drawn mesh (one per look): a level has dozens of such pieces, and every draw costs the renderer.
     /// Renderers that move (below a component that turns them) or share their mesh (hills, drawn together) stay apart.
+    /// The pieces merged are removed at the end of the frame: the merged meshes hold all they had.
     /// </summary>
-    private static void MergeStretches(World world, VertexPath curve, float drawDistance, params SceneObject?[] holders)
+    private static List<MeshRenderer> MergeStretches(World world, SceneObject holder, VertexPath curve, float drawDistance, params SceneObject?[] holders)
     {
         var candidates = new List<MeshRenderer>();
-        foreach (var holder in holders)
-            if (holder != null) CollectStill(holder, candidates);
+        foreach (var holderOfParts in holders)
+            if (holderOfParts != null) CollectStill(holderOfParts, candidates);
         var uses = new Dictionary<Mesh, int>();
         foreach (var r in candidates) uses[r.mesh!] = uses.GetValueOrDefault(r.mesh!) + 1;
         candidates.RemoveAll(r => uses[r.mesh!] > 1);
-        var merged = StaticBatch.Combine(world.CreateObject("Stretches"), candidates, r =>
+        var merged = StaticBatch.Combine(holder, candidates, r =>
         {
             var centre = System.Numerics.Vector3.Transform(r.mesh!.bounds.center, r.transform.localToWorldMatrix);
             return (int)(curve.GetClosestDistanceAlongPath(centre) / SlideMeshes.ChunkLength);
@@ -109,6 +132,9 @@ public static class LevelScene
             r.cullFromBounds = true;
             r.cullDistance = drawDistance;
         }
+        foreach (var r in candidates)
+            if (!r.enabled && r.transform.childCount == 0) world.Destroy(r.gameObject);
+        return merged;
     }
 
     /// <summary>The renderers below <paramref name="obj"/> on objects that hold nothing else and sit below nothing that moves them.</summary>

@@ -19,9 +19,18 @@ public static class TrackBuilder
     /// <summary>Stretches of slide and scenery whose middle lies this far from the camera are drawn in less detail.</summary>
     public const float FarDetailDistance = 90f;
 
-    public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance)
+    /// <summary>
+    /// The slide: its drawn chunks and supports (left out when <paramref name="kept"/> is complete: its merged stretches
+    /// hold them already) and its collision chunks (from <paramref name="kept"/>, or built and added to it).
+    /// </summary>
+    public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance, TrackGeometry? kept = null)
     {
         var slide = world.CreateObject("Slide");
+        if (kept is { Complete: true })
+        {
+            foreach (var mesh in kept.Collision) AddCollision(slide, mesh);
+            return slide;
+        }
         var trackColor = Color.FromHex(look.trackColor);
         var stripe = Color.FromHex(look.stripeColor);
         var material = new Material(Color.White);
@@ -39,12 +48,18 @@ public static class TrackBuilder
         }
         foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
         {
-            var o = slide.CreateChild(mesh.Name);
-            o.layer = TrackLayer;
-            o.AddComponent<MeshCollider>().sharedMesh = mesh;
+            AddCollision(slide, mesh);
+            kept?.Collision.Add(mesh);
         }
         BuildSupports(slide, path, profile, drawDistance);
         return slide;
+    }
+
+    private static void AddCollision(SceneObject slide, Mesh mesh)
+    {
+        var o = slide.CreateChild(mesh.Name);
+        o.layer = TrackLayer;
+        o.AddComponent<MeshCollider>().sharedMesh = mesh;
     }
 
     private static void BuildSupports(SceneObject slide, VertexPath path, SlideProfile profile, float drawDistance)
@@ -105,8 +120,12 @@ public static class TrackBuilder
         }
     }
 
-    /// <summary>The ground below the slide (the scene gives it the rule that a fall onto it ends the level) and scenery around the slide.</summary>
-    public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance)
+    /// <summary>
+    /// The ground below the slide (the scene gives it the rule that a fall onto it ends the level) and scenery around
+    /// the slide; the scenery beside the slide is left out when <paramref name="kept"/> is complete (its merged
+    /// stretches hold it), and the tile and hill shapes come from it.
+    /// </summary>
+    public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance, TrackGeometry? kept = null)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -126,7 +145,8 @@ public static class TrackBuilder
         // The checkered ground in tiles of one shared mesh: the renderer draws them together and skips the ones out
         // of view or past the fog, where one plane would be drawn whole.
         float tile = size / GroundTiles;
-        var tileMesh = CheckeredPlane(tile, GroundCells / GroundTiles, baseColor);
+        var tileMesh = kept?.GroundTile ?? CheckeredPlane(tile, GroundCells / GroundTiles, baseColor);
+        if (kept != null) kept.GroundTile = tileMesh;
         var tileMaterial = new Material(Color.White);
         for (int x = 0; x < GroundTiles; x++)
         {
@@ -145,7 +165,7 @@ public static class TrackBuilder
         box.size = new Vector3(size, 10f, size);
 
         var random = new GameRandom(seed);
-        BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance);
+        BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance, kept);
         return ground;
     }
 
@@ -173,16 +193,20 @@ public static class TrackBuilder
     }
 
     /// <summary>The level's scenery set beside the slide (never under it), and far hills on the horizon.</summary>
-    private static void BuildScenery(World world, VertexPath path, GameRandom random, SceneryKit kit, Color groundColor, float drawDistance)
+    private static void BuildScenery(World world, VertexPath path, GameRandom random, SceneryKit kit, Color groundColor, float drawDistance,
+        TrackGeometry? kept)
     {
         var holder = world.CreateObject("Scenery");
         var groups = new Dictionary<int, MeshAccumulator>();
         var farGroups = new Dictionary<int, MeshAccumulator>();
+        // With the stretches kept, the pieces are not drawn again, but their random draws still come first: the hills
+        // after them take theirs from the same sequence.
+        bool build = kept is not { Complete: true };
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
-            var m = Group(groups, path, f.point);
-            var farM = Group(farGroups, path, f.point);
+            var m = build ? Group(groups, path, f.point) : null;
+            var farM = build ? Group(farGroups, path, f.point) : null;
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
@@ -190,10 +214,12 @@ public static class TrackBuilder
                 var p = f.point + f.right * (side * off) + f.forward * random.Range(-8f, 8f);
                 var ground = new Vector3(p.X, 0, p.Z);
                 float scale = random.Range(0.8f, 1.8f);
+                bool tall = random.value < kit.TallShare;
+                float pick = tall ? random.value : 0f;
+                if (m == null || farM == null) continue;
                 var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
-                if (random.value < kit.TallShare)
+                if (tall)
                 {
-                    float pick = random.value;
                     kit.Tall(m, place, pick);
                     kit.Tall(farM, place, pick, far: true);
                 }
@@ -204,11 +230,12 @@ public static class TrackBuilder
                 }
             }
         }
-        Place(holder, groups, drawDistance, farGroups);
+        if (build) Place(holder, groups, drawDistance, farGroups);
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
-        var hillMesh = Dome(MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill"));
+        var hillMesh = kept?.Hill ?? Dome(MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill"));
+        if (kept != null) kept.Hill = hillMesh;
         float sideSign = 1f;
         for (float d = 0; d < path.length; d += 110f)
         {
