@@ -28,8 +28,11 @@ public static class PropScenery
     private const float StoneRadius = 1.3f;
     private const float StoneTravel = 5f;
 
-    /// <summary>The props along <paramref name="path"/>; with <paramref name="standsKept"/> the stands are left out (merged stretches kept from an earlier build hold them).</summary>
-    public static SceneObject Build(World world, VertexPath path, SlideProfile profile, LevelLook look, int seed, float drawDistance, bool standsKept = false)
+    /// <summary>
+    /// The props along <paramref name="path"/>. Their stands go into <paramref name="geometry"/>'s pieces to be merged
+    /// into stretches; once it is complete its stretches hold them, and they are left out.
+    /// </summary>
+    public static SceneObject Build(World world, VertexPath path, SlideProfile profile, LevelLook look, int seed, float drawDistance, TrackGeometry geometry)
     {
         var holder = world.CreateObject(HolderName);
         var random = new GameRandom(seed);
@@ -49,7 +52,7 @@ public static class PropScenery
             var foot = f.point + f.right * (side * offset);
             if (!ClearOfSlide(path, foot, reach, lip + Clearance)) continue;
 
-            var stand = standsKept ? null : Stand(stands, d);
+            var stand = geometry.Complete ? null : Stand(stands, d);
             var toSlide = -side * f.right;
             switch (kind)
             {
@@ -60,14 +63,7 @@ public static class PropScenery
             kind = (kind + 1) % 3;
         }
 
-        var material = new Material(Color.White);
-        foreach (var (key, m) in stands)
-        {
-            var r = holder.CreateChild("Stands " + key).AddComponent<MeshRenderer>();
-            r.mesh = m.ToMesh("Prop stands " + key);
-            r.sharedMaterial = material;
-            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
-        }
+        foreach (var m in stands.Values) geometry.Pieces.Add(m, null);
         return holder;
     }
 

@@ -1,4 +1,5 @@
 using Chute.Engine.Core;
+using Chute.Engine.Paths;
 using Chute.Engine.Rendering;
 
 namespace Chute.Game.Tracks;
@@ -9,10 +10,15 @@ namespace Chute.Game.Tracks;
 /// restart, the commonest load of all) places these meshes anew instead of building them anew: the bytes, the time and
 /// the GPU uploads of the first load serve every retry.
 /// </summary>
-public sealed class TrackGeometry
+public sealed class TrackGeometry(VertexPath path)
 {
+    private StretchBatch? _pieces = new(path);
+
     /// <summary>Filled by the first build; false while the builders are still making the meshes.</summary>
-    public bool Complete { get; private set; }
+    public bool Complete => _pieces == null;
+
+    /// <summary>Where the builders put the still pieces while the first build runs.</summary>
+    public StretchBatch Pieces => _pieces ?? throw new InvalidOperationException("The track's geometry is built already.");
 
     /// <summary>The slide's collision chunks, in order along the slide.</summary>
     public List<Mesh> Collision { get; } = [];
@@ -24,8 +30,15 @@ public sealed class TrackGeometry
     /// <summary>The merged stretches' renderers as the merge left them, in order.</summary>
     public List<Stretch> Stretches { get; } = [];
 
-    /// <summary>Marks the build done: from now on the builders take their meshes from here.</summary>
-    public void Finish() => Complete = true;
+    /// <summary>
+    /// Ends the first build: bakes the pieces into the stretches below <paramref name="holder"/> (see
+    /// <see cref="StretchBatch.Bake"/>) and keeps them; from now on the builders take their meshes from here.
+    /// </summary>
+    public void Finish(SceneObject holder, float drawDistance, float farDistance)
+    {
+        foreach (var r in Pieces.Bake(holder, drawDistance, farDistance)) Stretches.Add(Stretch.Of(r));
+        _pieces = null;
+    }
 
     /// <summary>One merged renderer: its object's name, its meshes and how it is drawn (its material is copied for each scene).</summary>
     public readonly record struct Stretch(string Name, Mesh Mesh, Mesh? FarMesh, float FarDistance, Material Material,

@@ -24,8 +24,6 @@ public sealed class LevelReloadTests
     {
         world.Scenes.LoadScene(level);
         world.Step(TestWorld.Dt);
-        // The pieces merged into stretches go at the end of the first frame.
-        world.Step(TestWorld.Dt);
     }
 
     /// <summary>The track's roots: the slide, the ground with its scenery, the props beside the slide and the merged stretches.</summary>
