@@ -62,6 +62,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         world.UI.TextMeasurer = _text;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene.Collect(world);
+        _meshPass.Prepare(_scene.NewSceneMeshes);
         var camera = EngineCamera.Main(world);
 
         Raylib.BeginDrawing();

@@ -27,6 +27,11 @@ public sealed class ParticleSystem : Component
     private float _cycleTime;
     private float _emitDebt;
     private GameRandom? _random;
+
+    // The system's own stream, made with the system and seeded from the world's at its first birth as before, so the
+    // first birth in mid-race allocates nothing and the world's numbers are drawn at the same moment.
+    private readonly GameRandom _ownRandom = new();
+    private bool _ownRandomSeeded;
     private List<ParticleSystem>? _family;
 
     public float duration = 5f;
@@ -233,7 +238,8 @@ public sealed class ParticleSystem : Component
     /// <summary>
     /// Makes the first room now for as many particles as the settings let live at once (births per second times the
     /// longest life, plus the bursts of the cycles one life spans), at most <see cref="FirstRoom"/>. The scene does it
-    /// for its shown systems once loaded, so an effect that first plays mid-race (a coin's sparkle) allocates nothing there.
+    /// for all its systems once loaded, hidden ones too, so an effect that first plays mid-race (a coin's sparkle, a
+    /// boost's flame) allocates nothing there.
     /// </summary>
     internal void ReserveBuffer()
     {
@@ -269,7 +275,16 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void UseRandom(GameRandom stream) => _random = stream;
 
-    private GameRandom Random() => _random ??= new GameRandom((int)World.Random.NextUInt());
+    private GameRandom Random()
+    {
+        if (_random != null) return _random;
+        if (!_ownRandomSeeded)
+        {
+            _ownRandom.InitState((int)World.Random.NextUInt());
+            _ownRandomSeeded = true;
+        }
+        return _random = _ownRandom;
+    }
 
     private List<ParticleSystem> Family()
     {
