@@ -15,7 +15,8 @@ internal sealed unsafe class MeshCache : IDisposable
     public const int EvictAfterFrames = 600;
 
     private readonly Dictionary<EngineMesh, Entry> _entries = [];
-    private readonly List<EngineMesh> _evict = [];
+    // Room for a whole scene's meshes, so the first eviction after a scene change makes nothing in mid-race.
+    private readonly List<EngineMesh> _evict = new(512);
     private readonly GpuMeshLayout _layout = new();
     private readonly Log _log;
     private int _frame;
