@@ -91,6 +91,7 @@ internal static class DesktopApp
             {
                 DrawCalls = outcome.Render?.MedianDrawCalls,
                 Triangles = outcome.Render?.MedianTriangles,
+                UiDrawCalls = outcome.Render?.MedianUiDrawCalls,
                 SmoothEdges = outcome.SmoothEdges,
                 FirstFrameSeconds = outcome.FirstFrameSeconds,
                 Gen2Collections = outcome.Times.Gen2Collections,
