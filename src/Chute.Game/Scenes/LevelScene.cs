@@ -49,12 +49,14 @@ public static class LevelScene
         manager.path = path;
         BuildMarkers(world, level, manager);
 
-        // The slide is generated along the curve the manager will build from the same markers.
-        var curve = new VertexPath(new BezierPath(level.AllMarkers()));
+        // The slide is generated along the curve the manager will build from the same markers; the level loaded last
+        // keeps its curve with its geometry.
+        var kept = KeptTrack.Get(world) is { } last && last.Level == level ? last.Geometry : null;
+        var curve = kept?.Curve ?? new VertexPath(new BezierPath(level.AllMarkers()));
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
-        var geometry = KeptTrack.Get(world) is { } kept && kept.Level == level ? kept.Geometry : new TrackGeometry(curve);
+        var geometry = kept ?? new TrackGeometry(curve);
         TrackBuilder.BuildSlide(world, curve, profile, look, geometry);
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance, geometry);
         ground.AddComponent<Ground>();

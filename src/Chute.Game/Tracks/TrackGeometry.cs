@@ -5,14 +5,17 @@ using Chute.Engine.Rendering;
 namespace Chute.Game.Tracks;
 
 /// <summary>
-/// A level's still geometry once built: the stretches merged for drawing, the collision surface, the ground's tile and
-/// the hills' shape. None of it changes after the build, so the scene keeps it and a load of the same level again (a
-/// restart, the commonest load of all) places these meshes anew instead of building them anew: the bytes, the time and
-/// the GPU uploads of the first load serve every retry.
+/// A level's still geometry once built: the race curve, the stretches merged for drawing, the collision surface, the
+/// ground's tile and the hills' shape. None of it changes after the build, so the scene keeps it and a load of the same
+/// level again (a restart, the commonest load of all) places these meshes anew instead of building them anew: the
+/// bytes, the time and the GPU uploads of the first load serve every retry.
 /// </summary>
-public sealed class TrackGeometry(VertexPath path)
+public sealed class TrackGeometry(VertexPath curve)
 {
-    private StretchBatch? _pieces = new(path);
+    private StretchBatch? _pieces = new(curve);
+
+    /// <summary>The race curve the geometry is built along.</summary>
+    public VertexPath Curve { get; } = curve;
 
     /// <summary>Filled by the first build; false while the builders are still making the meshes.</summary>
     public bool Complete => _pieces == null;
