@@ -325,22 +325,28 @@ public sealed class FilePreferenceStore : PreferenceStoreBase, IDisposable
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
+    // Only the writer thread touches these. The folder is made before the first write and again after a failure (it
+    // may have gone); the write goes straight to the file with no buffer of the stream's own, so a write makes little.
+    private bool _folderReady;
+    private string? _tempPath;
+
     private void WriteAtomically(ReadOnlySpan<byte> json)
     {
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        string temp = FilePath + ".tmp";
+        if (!_folderReady) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string temp = _tempPath ??= FilePath + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None))
             {
                 stream.Write(json);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            _folderReady = true;
         }
         catch (Exception e) when (IsFileError(e))
         {
+            _folderReady = false;
             TryDelete(temp);
             throw;
         }
