@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
     private void StaticAttached(Collider c)
     {
         _staticColliders.Add(c);
+        SurfaceAttached(c);
         _staticLayersKnown = false;
         c.mirrorShapes?.Clear();
         MeasureStatic(c);
@@ -77,6 +78,7 @@ public sealed partial class PhysicsWorld
     private void StaticDetached(Collider c)
     {
         _staticColliders.Remove(c);
+        SurfaceDetached(c);
         _staticLayersKnown = false;
         RemoveMirror(c);
         c.mirrorShapes?.Clear();
@@ -136,6 +138,11 @@ public sealed partial class PhysicsWorld
     /// <summary>The box around all of a static collider's shapes, kept for the mirror test (its meshes hold thousands).</summary>
     private static void MeasureStatic(Collider c)
     {
+        if (c is MeshCollider mesh)
+        {
+            c.hasStaticBounds = mesh.surface is { } surface && c.host is { } host && surface.WorldBounds(host.Orientation, host.Position, out c.staticBounds);
+            return;
+        }
         var shapes = c.shapes;
         c.hasStaticBounds = shapes.Count > 0;
         if (!c.hasStaticBounds) return;
@@ -151,9 +158,8 @@ public sealed partial class PhysicsWorld
         if (shapes.Count == 0)
         {
             // A mesh's mirror shares its triangles rather than building them again.
-            if (c is MeshCollider { builtTriangles: { } triangles })
-                for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new MeshTriangleShape(c, triangles, i));
-            else if (c is not MeshCollider)
+            if (c is MeshCollider mesh) mesh.AddTriangleShapes(shapes);
+            else
                 c.CreateShapes(c.syncedScale, Vector3.Zero, Quaternion.Identity, Vector3.Zero, shapes);
         }
         var body = _jitter.CreateRigidBody();
