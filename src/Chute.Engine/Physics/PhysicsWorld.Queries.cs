@@ -37,12 +37,16 @@ public sealed partial class PhysicsWorld
         var along = dir.ToJitter();
         // Each world is searched only up to the nearest hit so far, and only when it holds a layer the ray looks for.
         StaticLayers(out uint staticLayers, out uint meshLayers);
+        BodyLayers(out uint solvedLayers, out uint carriedLayers);
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = limit;
         if ((meshLayers & (uint)layerMask) != 0) CastInto(_meshes, from, along, ref proxy, ref normal, ref lambda);
         if ((staticLayers & (uint)layerMask) != 0) CastInto(_statics, from, along, ref proxy, ref normal, ref lambda);
-        CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
+        if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
+            CastInto(_movers, from, along, ref proxy, ref normal, ref lambda);
         if (proxy is not IColliderShape { Collider: var collider }) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();

@@ -41,7 +41,11 @@ public sealed partial class PhysicsWorld
     private bool _staticLayersKnown;
 
     /// <summary>Some object changed layer: the static colliders' layers are gathered again when next needed.</summary>
-    internal void LayersChanged() => _staticLayersKnown = false;
+    internal void LayersChanged()
+    {
+        _staticLayersKnown = false;
+        _bodyLayersKnown = false;
+    }
 
     /// <summary>The layers that static colliders are on, meshes or not.</summary>
     private void StaticLayers(out uint others, out uint meshes)
