@@ -68,8 +68,6 @@ public sealed partial class PhysicsWorld
     private void TryOverlap(Collider mover, int moverLayer, RigidBodyShape shape, IDynamicTreeProxy candidate)
     {
         if (candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
-        // Mirrors stand in for static colliders in dynamic bodies' contacts; the colliders themselves were queried.
-        if (otherShape.RigidBody != other.host) return;
         // Colliders on one body never meet, whether they ride on it or on its carrier.
         if (other == mover || other.body == mover.body || !other.registered) return;
         if (LayersIgnore(moverLayer, other.gameObject.layer)) return;

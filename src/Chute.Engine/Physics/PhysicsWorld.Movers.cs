@@ -71,13 +71,15 @@ public sealed partial class PhysicsWorld
             ref var from = ref rb.jbody!.Data;
             ref var to = ref carrier.Data;
             // Written straight into the body's data: its setters would move each volume in the tree twice, at once.
+            // Carriers keep no velocity, so the tree gives every volume the same small room and none of its random
+            // share: its layout, and so the order the overlap pass meets volumes in, is the same on every run.
             to.Position = from.Position;
             to.Orientation = from.Orientation;
         }
         _movers.DynamicTree.Update(multiThread: false, 0f);
     }
 
-    /// <summary>The layers of colliders on bodies: those solved by Jitter2, and the carried triggers.</summary>
+    /// <summary>The layers of colliders in the simulated world (on bodies, or mirrored there), and of the carried triggers.</summary>
     private void BodyLayers(out uint solved, out uint carried)
     {
         if (!_bodyLayersKnown)
@@ -87,9 +89,11 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                if (c.body == null || c.host == null) continue;
+                if (c.host == null) continue;
                 uint bit = 1u << c.gameObject.layer;
-                if (c.host == c.body.carrier) _carriedLayers |= bit;
+                // A mirrored static collider's shapes are in the simulated world while they are lent.
+                if (c.body == null) { if (c.mirror != null) _bodyLayers |= bit; }
+                else if (c.host == c.body.carrier) _carriedLayers |= bit;
                 else _bodyLayers |= bit;
             }
             _bodyLayersKnown = true;

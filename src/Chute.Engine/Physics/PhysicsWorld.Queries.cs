@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape { Collider: var c } || IsMirror(proxy, c)) return false;
+        if (proxy is not IColliderShape { Collider: var c }) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
         if (_rayIgnore != null && c.body == _rayIgnore) return false;
         if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;

@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        MakeSpareMirrors();
     }
 
     public Vector3 gravity
