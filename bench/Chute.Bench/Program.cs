@@ -4,7 +4,8 @@ using Chute.Bench.Game;
 
 // Usage: dotnet run -c Release --project bench/Chute.Bench [-- name-filter ...] [--quick] [--racers 6,60,600] [--track 1,3]
 //        dotnet run -c Release --project bench/Chute.Bench -- --trace-alloc [--runs N] name-filter ...
-// Prints, per benchmark, the median time per operation over several samples and the managed bytes allocated per operation.
+// Prints, per benchmark, the median time per operation over several samples, the managed bytes allocated per operation
+// and the full (gen-2) collections per operation. The runtime settings are the game's (LOH threshold, workstation GC).
 // --quick takes few, short samples (a smoke run: every benchmark still sets up and runs). --racers and --track choose the
 // sizes of the scaled race frame: riders in the race, and how many times the course is laid end to end.
 // --trace-alloc runs the matching benchmarks N times (20,000 unless --runs says) and shows which frame stages allocate
@@ -46,12 +47,12 @@ if (trace)
 #if DEBUG
 Console.WriteLine("warning: a Debug build; run with -c Release for figures worth reporting.");
 #endif
-Console.WriteLine($"{"benchmark",-52} {"median/op",14} {"p99/op",14} {"alloc B/op",12}");
+Console.WriteLine($"{"benchmark",-52} {"median/op",14} {"p99/op",14} {"alloc B/op",12} {"gen2/op",8}");
 var scaled = new List<(ScaledRaceFrame Size, double MedianNs)>();
 foreach (var b in benchmarks)
 {
     var result = Harness.Measure(b, quick);
-    Console.WriteLine($"{b.Name,-52} {Harness.Format(result.MedianNs),14} {Harness.Format(result.P99Ns),14} {result.BytesPerOp,12:0.##}");
+    Console.WriteLine($"{b.Name,-52} {Harness.Format(result.MedianNs),14} {Harness.Format(result.P99Ns),14} {result.BytesPerOp,12:0.##} {result.FullCollectionsPerOp,8:0.###}");
     if (b is ScaledRaceFrame size) scaled.Add((size, result.MedianNs));
 }
 // How the race frame grows: each size against the smallest race on the plain track.
@@ -72,7 +73,8 @@ static int[]? Sizes(string list)
 
 internal static class Harness
 {
-    public readonly record struct Result(double MedianNs, double P99Ns, double BytesPerOp);
+    /// <summary>The median and 99th percentile time per operation, the bytes allocated and the full (gen-2) collections per operation.</summary>
+    public readonly record struct Result(double MedianNs, double P99Ns, double BytesPerOp, double FullCollectionsPerOp);
 
     public static Result Measure(Benchmark b, bool quick)
     {
@@ -103,6 +105,7 @@ internal static class Harness
             int samples = quick ? 5 : 31;
             var perOp = new double[samples];
             long allocated = 0;
+            int gen2 = GC.CollectionCount(2);
             for (int s = 0; s < samples; s++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
@@ -112,9 +115,11 @@ internal static class Harness
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 perOp[s] = (t1 - t0) * (1e9 / Stopwatch.Frequency) / runsPerSample / b.OperationsPerRun;
             }
+            double ops = (double)samples * runsPerSample * b.OperationsPerRun;
+            double fullCollections = (GC.CollectionCount(2) - gen2) / ops;
             Array.Sort(perOp);
-            double bytes = (double)allocated / samples / runsPerSample / b.OperationsPerRun;
-            return new Result(perOp[samples / 2], perOp[Math.Min(samples - 1, (int)Math.Ceiling(samples * 0.99) - 1)], bytes);
+            double bytes = allocated / ops;
+            return new Result(perOp[samples / 2], perOp[Math.Min(samples - 1, (int)Math.Ceiling(samples * 0.99) - 1)], bytes, fullCollections);
         }
         finally
         {

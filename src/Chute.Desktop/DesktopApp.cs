@@ -62,7 +62,7 @@ internal static class DesktopApp
         using var fileLog = new FileLogSink(Path.Combine(folder, "chute.log"));
         log.AddSink(fileLog);
         if (opening.Error != null) log.Warning($"{char.ToUpperInvariant(opening.Error[0])}{opening.Error[1..]}; progress cannot be kept this run.");
-        var prefs = new FilePreferenceStore(Path.Combine(folder, "prefs.json"), log);
+        using var prefs = new FilePreferenceStore(Path.Combine(folder, "prefs.json"), log);
 
         // Without --seed every run differs; the report says which seed it was, so a run can be repeated.
         int seed = options.Seed ?? Environment.TickCount;
@@ -81,7 +81,7 @@ internal static class DesktopApp
         SceneCatalogue.Load(world.Scenes, asked);
 
         var outcome = options.Headless ? HeadlessHost.Run(world, options) : WindowHost.Run(world, options);
-        prefs.Flush();
+        prefs.FlushAndWait();
 
         int exit = outcome.ExitCode;
         if (options.ReportPath != null)
@@ -91,6 +91,7 @@ internal static class DesktopApp
             {
                 DrawCalls = outcome.Render?.MedianDrawCalls,
                 Triangles = outcome.Render?.MedianTriangles,
+                UiDrawCalls = outcome.Render?.MedianUiDrawCalls,
                 SmoothEdges = outcome.SmoothEdges,
                 FirstFrameSeconds = outcome.FirstFrameSeconds,
                 Gen2Collections = outcome.Times.Gen2Collections,

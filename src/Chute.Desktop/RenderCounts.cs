@@ -8,18 +8,23 @@ internal sealed class RenderCounts(int capacity = 1 << 16)
 {
     private readonly int[] _draws = new int[capacity];
     private readonly int[] _triangles = new int[capacity];
+    private readonly int[] _uiDraws = new int[capacity];
     private int _recorded;
 
-    public void Add(int drawCalls, int triangles)
+    public void Add(int drawCalls, int triangles, int uiDrawCalls = 0)
     {
         int i = _recorded % capacity;
         _draws[i] = drawCalls;
         _triangles[i] = triangles;
+        _uiDraws[i] = uiDrawCalls;
         _recorded++;
     }
 
     public int? MedianDrawCalls => Median(_draws);
     public int? MedianTriangles => Median(_triangles);
+
+    /// <summary>The canvases' share of <see cref="MedianDrawCalls"/>.</summary>
+    public int? MedianUiDrawCalls => Median(_uiDraws);
 
     private int? Median(int[] values)
     {

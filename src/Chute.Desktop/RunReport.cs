@@ -53,6 +53,7 @@ internal sealed class RunReport
             .Set("allocatedBytesPerFrame", stats.AllocatedBytesPerFrame is { } bytes ? Math.Round(bytes, 1) : null)
             .Set("drawCalls", stats.DrawCalls)
             .Set("triangles", stats.Triangles)
+            .Set("uiDrawCalls", stats.UiDrawCalls)
             .Set("smoothEdges", stats.SmoothEdges)
             .Set("firstFrameSeconds", stats.FirstFrameSeconds is { } first ? Math.Round(first, 3) : null)
             .Set("gen2Collections", stats.Gen2Collections);
@@ -149,6 +150,9 @@ internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool 
 {
     public int? DrawCalls { get; init; }
     public int? Triangles { get; init; }
+
+    /// <summary>The canvases' share of the draw calls (median per frame).</summary>
+    public int? UiDrawCalls { get; init; }
     public bool? SmoothEdges { get; init; }
     public double? FirstFrameSeconds { get; init; }
     public int? Gen2Collections { get; init; }

@@ -74,8 +74,9 @@ public sealed class BusiestLevelRideFrame : LevelOneRideFrame
 }
 
 /// <summary>
-/// Loading level 1 into a running world, as the game does between levels: the old scene goes, the curve, slide meshes,
-/// collision surface, scenery and the player's racer (with every skin model) are built, and the first frame runs.
+/// Loading level 1 again into a running world, as a restart does: the old scene goes, the curve, the props, hazards,
+/// coins and racers (with every skin model) are built, the slide's still geometry kept from the level's first load is
+/// placed again, and the first frame runs. <see cref="LevelSwitchBuild"/> measures loads that build it all.
 /// </summary>
 public class LevelOneBuild : Benchmark, IWorldBenchmark
 {
@@ -109,4 +110,35 @@ public sealed class LongestLevelBuild : LevelOneBuild
     public override string Name => "race/level 12 load (longest)";
 
     protected override int Level => 12;
+}
+
+/// <summary>
+/// Loading the two longest levels in turn, as going on to the next level does: nothing is kept from the level before,
+/// so every load builds the slide's meshes, collision surface and scenery.
+/// </summary>
+public sealed class LevelSwitchBuild : Benchmark, IWorldBenchmark
+{
+    private World _world = null!;
+
+    public World World => _world;
+
+    public override string Name => "race/level 11 and 12 loads in turn (all built)";
+
+    public override int OperationsPerRun => 2;
+
+    public override void Setup()
+    {
+        _world = new World(new WorldOptions { Seed = 3 });
+        GameScenes.Register(_world);
+    }
+
+    public override void Run()
+    {
+        _world.Scenes.LoadScene(11);
+        _world.Step(1f / 60f);
+        _world.Scenes.LoadScene(12);
+        _world.Step(1f / 60f);
+    }
+
+    public override void Cleanup() => _world.Dispose();
 }

@@ -111,7 +111,7 @@ internal static class WindowHost
             audio.Pump();
             frames++;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, elapsed);
-            counts.Add(renderer.DrawCalls, renderer.Triangles);
+            counts.Add(renderer.DrawCalls, renderer.Triangles, renderer.UiDrawCalls);
             firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 
             if (last)

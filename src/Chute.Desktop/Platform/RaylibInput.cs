@@ -1,4 +1,3 @@
-using System.Text;
 using Chute.Engine.Input;
 using Raylib_cs;
 
@@ -38,7 +37,7 @@ internal sealed class RaylibInput : IInputSource
     // A window that never had the focus (a display without a window manager) is not "switched away from".
     private bool _everFocused;
 
-    private readonly StringBuilder _typed = new();
+    private readonly TypedChars _typed = new();
 
     public void Poll(InputState input)
     {
@@ -82,15 +81,48 @@ internal sealed class RaylibInput : IInputSource
         return Math.Clamp(keys + stick, -1f, 1f);
     }
 
-    // Only a frame with typing builds a string; the others hand out the shared empty one.
     private string ReadTyped()
     {
-        int c = Raylib.GetCharPressed();
-        if (c == 0) return "";
         _typed.Clear();
-        for (; c != 0; c = Raylib.GetCharPressed())
-            if (c is >= 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
-        return _typed.ToString();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(c);
+        return _typed.Text();
     }
 
+}
+
+/// <summary>
+/// The characters typed in one frame, as the text the input fields read. Steering with A and D or boosting with Space
+/// types a character on every press, so a frame with one plain character hands out a shared string and allocates
+/// nothing; only several characters at once, or one beyond ASCII, build a new string.
+/// </summary>
+internal sealed class TypedChars
+{
+    private static readonly string[] s_ascii = MakeAscii();
+
+    private readonly System.Text.StringBuilder _chars = new();
+
+    public void Clear() => _chars.Clear();
+
+    /// <summary>Adds one typed code point; anything that is not a Unicode scalar value is dropped.</summary>
+    public void Add(int codePoint)
+    {
+        if (!System.Text.Rune.TryCreate(codePoint, out var rune)) return;
+        Span<char> units = stackalloc char[2];
+        int n = rune.EncodeToUtf16(units);
+        _chars.Append(units[..n]);
+    }
+
+    public string Text() => _chars.Length switch
+    {
+        0 => "",
+        1 when _chars[0] < s_ascii.Length => s_ascii[_chars[0]],
+        _ => _chars.ToString(),
+    };
+
+    private static string[] MakeAscii()
+    {
+        var strings = new string[128];
+        for (int i = 0; i < strings.Length; i++) strings[i] = ((char)i).ToString();
+        return strings;
+    }
 }

@@ -76,6 +76,9 @@ internal sealed class RenderCounter
 {
     private int _draws, _triangles;
 
+    /// <summary>Draw calls so far in the frame being drawn.</summary>
+    public int Running => _draws;
+
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 

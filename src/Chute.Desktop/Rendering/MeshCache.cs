@@ -15,10 +15,12 @@ internal sealed unsafe class MeshCache : IDisposable
     public const int EvictAfterFrames = 600;
 
     private readonly Dictionary<EngineMesh, Entry> _entries = [];
-    private readonly List<EngineMesh> _evict = [];
+    // Room for a whole scene's meshes, so the first eviction after a scene change makes nothing in mid-race.
+    private readonly List<EngineMesh> _evict = new(512);
     private readonly GpuMeshLayout _layout = new();
     private readonly Log _log;
     private int _frame;
+    private int _scene;
 
     public MeshCache(Log log) => _log = log;
 
@@ -31,6 +33,9 @@ internal sealed unsafe class MeshCache : IDisposable
         public int IndexCount;
         public int LastUsedFrame;
         public bool Uploaded;
+
+        /// <summary>The scene that keeps this mesh up even while nothing shows it (see <see cref="Keep"/>).</summary>
+        public int KeptFor = -1;
 
         /// <summary>The mesh pass's copies of this mesh, one group per kind of material.</summary>
         public readonly MeshPass.Group?[] Groups = new MeshPass.Group?[MeshPass.Group.Kinds];
@@ -54,13 +59,24 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry.Uploaded ? entry : null;
     }
 
+    /// <summary>A new scene begins: the meshes the last one kept may be released once they go undrawn.</summary>
+    public void BeginScene() => _scene++;
+
+    /// <summary>The GPU copy of a mesh the scene may show at any time (a hidden racer's wings): kept up while the scene lasts.</summary>
+    public Entry? Keep(EngineMesh mesh)
+    {
+        var entry = Get(mesh);
+        if (entry != null) entry.KeptFor = _scene;
+        return entry;
+    }
+
     /// <summary>Ends a frame; every few seconds releases meshes that went undrawn.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % EvictAfterFrames != 0) return;
         foreach (var (mesh, entry) in _entries)
-            if (_frame - entry.LastUsedFrame > EvictAfterFrames) _evict.Add(mesh);
+            if (_frame - entry.LastUsedFrame > EvictAfterFrames && entry.KeptFor != _scene) _evict.Add(mesh);
         foreach (var mesh in _evict)
         {
             Release(_entries[mesh]);

@@ -22,9 +22,48 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
     /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    // Marks one counting of the renderers that may join each group (a frame's pass, or a new scene's walk).
+    private int _count;
+
+    /// <summary>
+    /// Readies every renderer of a newly loaded scene, hidden ones too (a racer's wings, a boost's flame): its meshes
+    /// go up, its groups are made and room is kept in them for every copy, so showing one in mid-race allocates nothing.
+    /// </summary>
+    public void Prepare(List<MeshRenderer> renderers)
+    {
+        if (renderers.Count == 0) return;
+        meshes.BeginScene();
+        _count++;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.mesh;
+            if (mesh == null || mesh.vertices.Length == 0 || meshes.Keep(mesh) is not { } gpu) continue;
+            int flags = Flags(renderer.DrawnMaterial);
+            MakeRoom(GroupOf(gpu, flags, renderer.DrawnMaterial));
+            if (renderer.farMesh is { } plain && plain.vertices.Length > 0 && meshes.Keep(plain) is { } far)
+                MakeRoom(GroupOf(far, flags, renderer.DrawnMaterial));
+        }
+    }
+
+    /// <summary>Counts one more renderer that may join <paramref name="group"/> in this counting, growing its room ahead of need.</summary>
+    private void MakeRoom(Group group)
+    {
+        if (group.Counted != _count)
+        {
+            group.Counted = _count;
+            group.Candidates = 0;
+        }
+        if (++group.Candidates <= group.Models.Capacity) return;
+        int room = Math.Max(group.Candidates, group.Models.Capacity * 2);
+        group.Models.Capacity = room;
+        group.Colors.Capacity = room;
+    }
+
     public void Draw(World world, List<MeshRenderer> renderers, in CameraView view)
     {
         DrawnLastFrame = 0;
+        _count++;
         batch.Flush();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
@@ -123,6 +162,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         int flags = Flags(material);
         var group = GroupOf(gpu, flags, material);
         var farGroup = far != null ? GroupOf(far, flags, material) : null;
+        // Room for every renderer that could join, seen or culled, so a group's lists never grow as the view moves.
+        MakeRoom(group);
+        if (farGroup != null) MakeRoom(farGroup);
         var model = renderer.transform.localToWorldMatrix;
         float distanceSquared = Vector3.DistanceSquared(Vector3.Transform(mesh.bounds.center, model), view.Position);
         if (renderer.cullDistance > 0f)
@@ -198,5 +240,8 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         public readonly bool UseVertexColors = useVertexColors;
         public readonly List<Matrix4x4> Models = [];
         public readonly List<Color> Colors = [];
+
+        /// <summary>The counting <see cref="Candidates"/> belongs to, and how many renderers may join in it.</summary>
+        public int Counted, Candidates;
     }
 }

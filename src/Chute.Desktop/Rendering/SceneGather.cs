@@ -17,6 +17,14 @@ internal sealed class SceneGather
     public List<TrailRenderer> Trails { get; } = [];
     public List<TextLabel3D> Labels { get; } = [];
 
+    /// <summary>
+    /// Every mesh renderer of a scene that has just been loaded, hidden and disabled ones too (empty on other frames),
+    /// so the mesh pass can have all of them ready before the race shows any.
+    /// </summary>
+    public List<MeshRenderer> NewSceneMeshes { get; } = [];
+
+    private Scene? _scene;
+
     public bool HasEffects => Particles.Count > 0 || Trails.Count > 0 || Labels.Count > 0;
 
     public void Collect(World world)
@@ -26,9 +34,31 @@ internal sealed class SceneGather
         Particles.Clear();
         Trails.Clear();
         Labels.Clear();
+        NewSceneMeshes.Clear();
         var scenes = world.Scenes;
+        if (scenes.ActiveScene != _scene)
+        {
+            _scene = scenes.ActiveScene;
+            VisitAll(scenes.ActiveScene.RootObjects);
+            VisitAll(scenes.PersistentScene.RootObjects);
+        }
         Visit(scenes.ActiveScene.RootObjects);
         Visit(scenes.PersistentScene.RootObjects);
+    }
+
+    private void VisitAll(IReadOnlyList<SceneObject> objects)
+    {
+        for (int i = 0; i < objects.Count; i++) VisitAll(objects[i]);
+    }
+
+    private void VisitAll(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer { IsAlive: true } r) NewSceneMeshes.Add(r);
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++) VisitAll(children[i].gameObject);
     }
 
     private void Visit(IReadOnlyList<SceneObject> objects)

@@ -18,6 +18,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly LitShader _shader;
     private readonly MeshPass _meshPass;
     private readonly TextureCache _textures;
+    private readonly UiAtlas _atlas = new();
     private readonly SceneGather _scene = new();
     private readonly EffectsPass _effects;
     private readonly UiPass _ui;
@@ -36,7 +37,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var (font, loaded) = SystemFont.Load(log);
         _text = new FontText(font);
         _effects = new EffectsPass(font, _batch);
-        _ui = new UiPass(_text, _textures, _batch);
+        _ui = new UiPass(_text, _textures, _atlas, _batch);
         _gui = new GuiPass(font, loaded);
     }
 
@@ -51,6 +52,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Draw calls the last finished frame sent to the GPU (meshes and rlgl's batch together).</summary>
     public int DrawCalls => _counter.DrawCalls;
 
+    /// <summary>The canvases' share of <see cref="DrawCalls"/> in the last finished frame.</summary>
+    public int UiDrawCalls { get; private set; }
+
     /// <summary>Triangles the last finished frame sent to the GPU.</summary>
     public int Triangles => _counter.Triangles;
 
@@ -62,6 +66,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         world.UI.TextMeasurer = _text;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         _scene.Collect(world);
+        _meshPass.Prepare(_scene.NewSceneMeshes);
         var camera = EngineCamera.Main(world);
 
         Raylib.BeginDrawing();
@@ -75,7 +80,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             _effects.Draw(_scene, view);
             SpeedLinesPass.Draw(_batch, world.Cameras.MotionBlurIntensity, world.Time.unscaledTime, width, height);
         }
+        _batch.Flush();
+        int beforeUi = _counter.Running;
         _ui.Draw(world);
+        UiDrawCalls = _counter.Running - beforeUi;
         _gui.Draw(world.Gui.Commands);
         _batch.Flush();
         if (CapturePath != null)
@@ -87,6 +95,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _counter.EndFrame();
         _meshes.EndFrame();
         _textures.EndFrame();
+        _atlas.EndFrame();
     }
 
     private void DrawIntoTexture(World world, EngineCamera camera)
@@ -112,6 +121,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _gui.Dispose();
         _effects.Dispose();
         _textures.Dispose();
+        _atlas.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
         _batch.Dispose();

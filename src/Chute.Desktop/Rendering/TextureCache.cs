@@ -17,7 +17,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private readonly Dictionary<int, Picture> _pictures = [];
     private readonly Dictionary<int, Target> _targets = [];
-    private readonly List<int> _evict = [];
+    private readonly List<int> _evict = new(128);
     private int _frame;
 
     private sealed class Picture

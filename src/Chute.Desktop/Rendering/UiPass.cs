@@ -4,17 +4,19 @@ using Chute.Engine.UI;
 using Chute.Engine.UI.Drawing;
 using Raylib_cs;
 using EngineRenderTexture = Chute.Engine.UI.Sprites.RenderTexture;
+using EngineTexture2D = Chute.Engine.UI.Sprites.Texture2D;
 
 namespace Chute.Desktop.Rendering;
 
 /// <summary>
 /// Draws the canvases' draw list over the 3D scene, back to front. Images become triangles through
 /// <see cref="UiGeometry"/> and go into rlgl's batch, which only breaks where the texture changes, so consecutive
-/// elements that share a texture cost one draw call. Text is drawn line by line in the system font, aligned in its
+/// elements that share a texture cost one draw call; plain colour and the small pictures all come from one
+/// <see cref="UiAtlas"/>, so only text breaks a run of them. Text is drawn line by line in the system font, aligned in its
 /// rectangle and turned about the element's pivot; a clipped element (inside a scroll view) is cut by a scissor
 /// box that changes only where the clip does.
 /// </summary>
-internal sealed unsafe class UiPass(FontText text, TextureCache textures, CountedBatch batch)
+internal sealed unsafe class UiPass(FontText text, TextureCache textures, UiAtlas atlas, CountedBatch batch)
 {
     private readonly UiVertex[] _vertices = new UiVertex[UiGeometry.MaxVertices];
     private bool _scissorOn;
@@ -49,7 +51,22 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures, Counte
         int count = UiGeometry.Build(in cmd, _vertices);
         if (count == 0) return;
 
-        uint textureId = cmd.texture != null ? textures.TextureId(cmd.texture) : Rlgl.GetTextureIdDefault();
+        // Plain colour and small pictures come from the atlas, so runs of them share one texture; the uvs are mapped
+        // into the picture's place there (plain colour samples the white block whatever its uvs).
+        var map = new UvMap(0f, 0f, 1f, 1f);
+        uint textureId;
+        if (cmd.texture == null)
+        {
+            textureId = atlas.TextureId;
+            var (u, v) = atlas.White;
+            map = new UvMap(u, v, 0f, 0f);
+        }
+        else if (cmd.texture is EngineTexture2D picture && atlas.TryGet(picture, out float u0, out float v0, out float us, out float vs))
+        {
+            textureId = atlas.TextureId;
+            map = new UvMap(u0, v0, us, vs);
+        }
+        else textureId = textures.TextureId(cmd.texture);
         // A render target's rows are stored bottom-up.
         bool flipV = cmd.texture is EngineRenderTexture;
         var c = RaylibColor.From(cmd.color);
@@ -61,17 +78,21 @@ internal sealed unsafe class UiPass(FontText text, TextureCache textures, Counte
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < count; i += 3)
         {
-            Corner(_vertices[i], flipV);
-            Corner(_vertices[i + 1], flipV);
-            Corner(_vertices[i + 2], flipV);
-            Corner(_vertices[i + 2], flipV);
+            Corner(_vertices[i], flipV, map);
+            Corner(_vertices[i + 1], flipV, map);
+            Corner(_vertices[i + 2], flipV, map);
+            Corner(_vertices[i + 2], flipV, map);
         }
         Rlgl.End();
     }
 
-    private static void Corner(in UiVertex v, bool flipV)
+    /// <summary>Where a picture's 0 … 1 uvs land in the texture it is drawn from.</summary>
+    private readonly record struct UvMap(float U0, float V0, float UScale, float VScale);
+
+    private static void Corner(in UiVertex v, bool flipV, in UvMap map)
     {
-        Rlgl.TexCoord2f(v.uv.X, flipV ? 1f - v.uv.Y : v.uv.Y);
+        float uvY = flipV ? 1f - v.uv.Y : v.uv.Y;
+        Rlgl.TexCoord2f(map.U0 + v.uv.X * map.UScale, map.V0 + uvY * map.VScale);
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 

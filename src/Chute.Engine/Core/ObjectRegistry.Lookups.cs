@@ -24,11 +24,20 @@ public sealed partial class ObjectRegistry
         return null;
     }
 
-    /// <summary>Gives the particle systems of the loaded scene's shown objects their first room (hidden ones wait until shown).</summary>
-    internal void ReserveParticles()
+    /// <summary>
+    /// Gives the particle systems and trails of the loaded scene their first room, hidden ones too: a racer's flame or
+    /// trail is first shown in mid-race, and a few kilobytes each cost less than an allocation there.
+    /// </summary>
+    internal void ReserveEffects()
     {
         for (int i = 0; i < _all.Count; i++)
-            if (_all[i] is Effects.ParticleSystem { destroyed: false } ps && ps.gameObject.activeInHierarchy) ps.ReserveBuffer();
+        {
+            switch (_all[i])
+            {
+                case Effects.ParticleSystem { destroyed: false } ps: ps.ReserveBuffer(); break;
+                case Effects.TrailRenderer { destroyed: false } trail: trail.ReserveBuffer(); break;
+            }
+        }
     }
 
     public T[] FindObjectsOfType<T>() where T : class

@@ -139,6 +139,8 @@ public sealed class SceneManager
 
     private void Switch(SceneDefinition def, int index)
     {
+        // The last scene's saves are on the disk before the next scene reads them.
+        _world.Prefs.WaitForWrites();
         _world.Objects.UnloadScene(ActiveScene);
         var scene = new Scene(def.Name, index);
         ActiveScene = scene;
@@ -153,7 +155,7 @@ public sealed class SceneManager
         {
             _world.Objects.EndBatch();
         }
-        _world.Objects.ReserveParticles();
+        _world.Objects.ReserveEffects();
         sceneLoaded?.Invoke(scene);
     }
 }

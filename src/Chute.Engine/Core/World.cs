@@ -175,7 +175,7 @@ public sealed class World : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        Prefs.Flush();
+        Prefs.FlushAndWait();
         Physics.Dispose();
         if (s_current == this) s_current = null;
     }

@@ -27,6 +27,11 @@ public sealed class ParticleSystem : Component
     private float _cycleTime;
     private float _emitDebt;
     private GameRandom? _random;
+
+    // The system's own stream, made with the system and seeded from the world's at its first birth as before, so the
+    // first birth in mid-race allocates nothing and the world's numbers are drawn at the same moment.
+    private readonly GameRandom _ownRandom = new();
+    private bool _ownRandomSeeded;
     private List<ParticleSystem>? _family;
 
     public float duration = 5f;
@@ -232,8 +237,9 @@ public sealed class ParticleSystem : Component
 
     /// <summary>
     /// Makes the first room now for as many particles as the settings let live at once (births per second times the
-    /// longest life, plus the bursts of the cycles one life spans), at most <see cref="FirstRoom"/>. The scene does it
-    /// for its shown systems once loaded, so an effect that first plays mid-race (a coin's sparkle) allocates nothing there.
+    /// longest life, plus twice the bursts of the cycles one life spans), at most <see cref="FirstRoom"/> or two bursts. The scene does it
+    /// for all its systems once loaded, hidden ones too, so an effect that first plays mid-race (a coin's sparkle, a
+    /// boost's flame) allocates nothing there.
     /// </summary>
     internal void ReserveBuffer()
     {
@@ -241,8 +247,10 @@ public sealed class ParticleSystem : Component
         int burst = 0;
         foreach (var b in bursts) burst += Math.Max(b.count, 0);
         float cycles = loop ? MathF.Ceiling(life / MathF.Max(duration, 1e-3f)) + 1f : 1f;
-        float live = MathF.Max(rateOverTime, 0f) * life + burst * cycles;
-        int wanted = float.IsFinite(live) && live < FirstRoom ? (int)MathF.Ceiling(live) + 1 : FirstRoom;
+        // A burst the game fires by hand (a racer's landing sparks) can come again before the last one has died out.
+        float live = MathF.Max(rateOverTime, 0f) * life + burst * cycles * 2f;
+        int room = Math.Max(FirstRoom, burst * 2 + 1);
+        int wanted = float.IsFinite(live) && live < room ? (int)MathF.Ceiling(live) + 1 : room;
         if (_particles.Length == 0) _particles = new Particle[Math.Clamp(wanted, 0, Math.Max(maxParticles, 0))];
     }
 
@@ -269,7 +277,16 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void UseRandom(GameRandom stream) => _random = stream;
 
-    private GameRandom Random() => _random ??= new GameRandom((int)World.Random.NextUInt());
+    private GameRandom Random()
+    {
+        if (_random != null) return _random;
+        if (!_ownRandomSeeded)
+        {
+            _ownRandom.InitState((int)World.Random.NextUInt());
+            _ownRandomSeeded = true;
+        }
+        return _random = _ownRandom;
+    }
 
     private List<ParticleSystem> Family()
     {

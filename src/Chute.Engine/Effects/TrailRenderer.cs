@@ -79,6 +79,16 @@ public sealed class TrailRenderer : Component
         Record(new TrailPoint(position, now));
     }
 
+    /// <summary>Makes the ring of points now (the scene does it once loaded), so a trail that starts mid-race allocates nothing.</summary>
+    internal void ReserveBuffer()
+    {
+        int size = Math.Max(capacity, 2);
+        if (_points.Length == size) return;
+        _points = new TrailPoint[size];
+        _head = 0;
+        _count = 0;
+    }
+
     private void Record(TrailPoint point)
     {
         int size = Math.Max(capacity, 2);

@@ -1,17 +1,19 @@
+using System.Buffers;
 using System.Text.Json;
 using Chute.Engine.Logging;
 
 namespace Chute.Engine.Persistence;
 
 /// <summary>
-/// The player's saves: one JSON file. A flush writes a temporary file beside it, flushes it to the disk and renames
-/// it over the old one, so a crash at any moment leaves either the old file or the new one, never half of one.
+/// The player's saves: one JSON file. Each flush takes a snapshot of the values, and one writer thread writes it to a
+/// temporary file beside the save, flushes it to the disk and renames it over the old one, so a crash at any moment
+/// leaves either the old file or the new one, never half of one, and the game's frame never waits for the disk.
 /// Reading never stops the game: a file that cannot be read at all is moved aside and the store starts empty; a value
 /// of the wrong type or out of its type's range falls back to its default while every other key is kept, and a copy
 /// of the file as it was is kept aside. Each of these is one warning. When the disk refuses a read, a move or a
 /// write, the game runs on from memory and <see cref="PreferenceStoreBase.StorageProblem"/> says why.
 /// </summary>
-public sealed class FilePreferenceStore : PreferenceStoreBase
+public sealed class FilePreferenceStore : PreferenceStoreBase, IDisposable
 {
     public const int FormatVersion = 1;
     private const int MaxAsideCopies = 1000;
@@ -185,22 +187,133 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         return null;
     }
 
+    /// <summary>
+    /// Hands what changed to the writer thread: the values are written as JSON into a reused buffer here, at the end
+    /// of the frame that changed them, and the writer puts that snapshot on the disk (temporary file, flush, atomic
+    /// rename) while the game goes on. A snapshot the writer has not started yet is replaced by a newer one. A failed
+    /// write is warned once per failure streak, here on the game thread, and tried again at the next flush.
+    /// </summary>
     public override void Flush()
     {
+        TakeWriterOutcome();
         if (!Dirty || !_mayOverwrite) return;
-        try
+        Serialise(_front);
+        lock (_gate)
         {
-            WriteAtomically();
-            Dirty = false;
+            (_front, _pending) = (_pending, _front);
+            _hasPending = true;
+            Monitor.PulseAll(_gate);
         }
-        catch (Exception e) when (IsFileError(e))
+        Dirty = false;
+        EnsureWriter();
+    }
+
+    /// <summary>Blocks until the writer has put the latest snapshot on the disk (or failed to), then reports a failure.</summary>
+    public override void WaitForWrites()
+    {
+        if (_writer == null) return;
+        lock (_gate)
         {
-            // Stay dirty: the next frame tries again. Say so once per failure streak.
-            if (!_warnedWriteFailure) ReportProblem($"Preferences could not be saved to {FilePath}: {e.Message}");
+            while (_hasPending || _writing) Monitor.Wait(_gate);
+        }
+        TakeWriterOutcome();
+    }
+
+    /// <summary>Writes what is left, waits for it, and stops the writer thread.</summary>
+    public void Dispose()
+    {
+        FlushAndWait();
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer?.Join();
+        _writer = null;
+    }
+
+    // The game thread serialises into _front; _pending holds the newest snapshot the writer has not taken; the writer
+    // writes from _back. The three trade places under the lock, so no buffer is ever new once they have grown.
+    private readonly object _gate = new();
+    private ArrayBufferWriter<byte> _front = new(4096);
+    private ArrayBufferWriter<byte> _pending = new(4096);
+    private ArrayBufferWriter<byte> _back = new(4096);
+    private bool _hasPending;
+    private bool _writing;
+    private bool _stopping;
+    private bool _lastWriteFailed;
+    private bool _wroteSinceTaken;
+    private string? _failureSinceTaken;
+    private Thread? _writer;
+    private Utf8JsonWriter? _json;
+
+    // Keys in ordinal order, so the file reads the same from run to run; sorted again only when a key comes or goes.
+    private readonly List<string> _sortedKeys = [];
+    private int _sortedKeysVersion = -1;
+
+    private void EnsureWriter()
+    {
+        if (_writer != null) return;
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Preferences writer" };
+        _writer.Start();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (!_hasPending && !_stopping) Monitor.Wait(_gate);
+                if (!_hasPending) return;
+                (_pending, _back) = (_back, _pending);
+                _hasPending = false;
+                _writing = true;
+            }
+            string? failure = null;
+            try
+            {
+                WriteAtomically(_back.WrittenSpan);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the game runs on from memory and hears of it at its next flush.
+                failure = e.Message;
+            }
+            lock (_gate)
+            {
+                _writing = false;
+                _lastWriteFailed = failure != null;
+                if (failure != null) _failureSinceTaken ??= failure;
+                else _wroteSinceTaken = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>On the game thread: warns of the writer's failures once per streak, and asks again for a failed write.</summary>
+    private void TakeWriterOutcome()
+    {
+        if (_writer == null) return;
+        string? failure;
+        bool wrote, lastFailed, busy;
+        lock (_gate)
+        {
+            failure = _failureSinceTaken;
+            wrote = _wroteSinceTaken;
+            lastFailed = _lastWriteFailed;
+            busy = _hasPending || _writing;
+            _failureSinceTaken = null;
+            _wroteSinceTaken = false;
+        }
+        if (failure != null)
+        {
+            if (!_warnedWriteFailure) ReportProblem($"Preferences could not be saved to {FilePath}: {failure}");
             _warnedWriteFailure = true;
-            return;
         }
-        _warnedWriteFailure = false;
+        // A newer snapshot on its way replaces the failed one; otherwise the next flush writes it again.
+        if (lastFailed && !busy) Dirty = true;
+        else if (wrote && !lastFailed && failure == null) _warnedWriteFailure = false;
     }
 
     private void ReportProblem(string message)
@@ -212,23 +325,28 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 
-    private void WriteAtomically()
+    // Only the writer thread touches these. The folder is made before the first write and again after a failure (it
+    // may have gone); the write goes straight to the file with no buffer of the stream's own, so a write makes little.
+    private bool _folderReady;
+    private string? _tempPath;
+
+    private void WriteAtomically(ReadOnlySpan<byte> json)
     {
-        var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
-        string temp = FilePath + ".tmp";
+        if (!_folderReady) Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string temp = _tempPath ??= FilePath + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteJson(writer);
+                stream.Write(json);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            _folderReady = true;
         }
         catch (Exception e) when (IsFileError(e))
         {
+            _folderReady = false;
             TryDelete(temp);
             throw;
         }
@@ -246,21 +364,35 @@ public sealed class FilePreferenceStore : PreferenceStoreBase
         }
     }
 
-    private void WriteJson(Utf8JsonWriter w)
+    private void Serialise(ArrayBufferWriter<byte> buffer)
     {
+        buffer.ResetWrittenCount();
+        if (_json == null) _json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        else _json.Reset(buffer);
+        if (_sortedKeysVersion != KeySetVersion)
+        {
+            _sortedKeys.Clear();
+            foreach (var key in values.Keys) _sortedKeys.Add(key);
+            _sortedKeys.Sort(StringComparer.Ordinal);
+            _sortedKeysVersion = KeySetVersion;
+        }
+        var w = _json;
         w.WriteStartObject();
         w.WriteNumber("version", FormatVersion);
         WriteSection(w, "ints", PreferenceType.Int);
         WriteSection(w, "floats", PreferenceType.Float);
         WriteSection(w, "strings", PreferenceType.String);
         w.WriteEndObject();
+        w.Flush();
     }
 
     private void WriteSection(Utf8JsonWriter w, string name, PreferenceType type)
     {
         w.WriteStartObject(name);
-        foreach (var (key, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        for (int i = 0; i < _sortedKeys.Count; i++)
         {
+            string key = _sortedKeys[i];
+            var v = values[key];
             if (v.Type != type) continue;
             switch (type)
             {

@@ -16,8 +16,21 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes what changed since the last flush (the frame loop calls it at the end of every frame).</summary>
+    /// <summary>
+    /// Takes what changed since the last flush on its way to the disk (the frame loop calls it at the end of every
+    /// frame). A store may finish the write in the background; <see cref="WaitForWrites"/> waits for it.
+    /// </summary>
     void Flush();
+
+    /// <summary>Blocks until every flush so far has reached the disk or failed (scene changes and exit call it).</summary>
+    void WaitForWrites();
+
+    /// <summary>Flushes and waits for the write.</summary>
+    void FlushAndWait()
+    {
+        Flush();
+        WaitForWrites();
+    }
 
     /// <summary>
     /// Why changes may not reach the disk (the first failure of the run, already logged), or null while they do. The
@@ -66,6 +79,9 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     /// <summary>True when something changed since the last flush.</summary>
     protected bool Dirty { get; set; }
 
+    /// <summary>Moves on whenever a key is added or removed (not when a value changes).</summary>
+    protected int KeySetVersion { get; private set; }
+
     public IReadOnlyDictionary<string, PreferenceValue> Values => values;
 
     public int GetInt(string key, int defaultValue = 0) =>
@@ -84,7 +100,11 @@ public abstract class PreferenceStoreBase : IPreferenceStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value) return;
+        if (values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else KeySetVersion++;
         values[key] = value;
         Dirty = true;
     }
@@ -93,7 +113,9 @@ public abstract class PreferenceStoreBase : IPreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Dirty = true;
+        if (!values.Remove(key)) return;
+        Dirty = true;
+        KeySetVersion++;
     }
 
     public void DeleteAll()
@@ -101,9 +123,20 @@ public abstract class PreferenceStoreBase : IPreferenceStore
         if (values.Count == 0) return;
         values.Clear();
         Dirty = true;
+        KeySetVersion++;
     }
 
     public abstract void Flush();
+
+    public virtual void WaitForWrites()
+    {
+    }
+
+    public void FlushAndWait()
+    {
+        Flush();
+        WaitForWrites();
+    }
 
     public string? StorageProblem { get; private set; }
 

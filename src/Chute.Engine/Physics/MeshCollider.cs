@@ -33,7 +33,17 @@ public sealed class MeshCollider : Collider
         var mesh = _mesh;
         if (mesh == null || mesh.triangles.Length < 3) return;
         _builtVersion = mesh.Version;
+        var triangles = Triangles(mesh, scale);
+        builtTriangles = triangles;
+        int n = triangles.Indices.Length;
+        into.EnsureCapacity(into.Count + n);
+        for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, triangles, i));
+    }
 
+    /// <summary>The triangles of <paramref name="mesh"/> at <paramref name="scale"/>, built once per version of the mesh and kept with it.</summary>
+    private static TriangleMesh Triangles(Mesh mesh, Vector3 scale)
+    {
+        if (mesh.collisionData is { } kept && kept.Version == mesh.Version && kept.Scale == scale) return (TriangleMesh)kept.Triangles;
         ReadOnlySpan<Vector3> vertices = mesh.vertices;
         if (scale != Vector3.One)
         {
@@ -43,9 +53,8 @@ public sealed class MeshCollider : Collider
         }
         int count = mesh.triangles.Length - mesh.triangles.Length % 3;
         var triangles = TriangleMesh.Create(vertices, mesh.triangles.AsSpan(0, count), ignoreDegenerated: true);
-        builtTriangles = triangles;
-        int n = triangles.Indices.Length;
-        for (int i = 0; i < n; i++) into.Add(new MeshTriangleShape(this, triangles, i));
+        mesh.collisionData = (mesh.Version, scale, triangles);
+        return triangles;
     }
 
     internal override RigidBodyShape CreateConvexShape(Vector3 scale, out Vector3 scaledCenter, out Quaternion axisRotation) =>

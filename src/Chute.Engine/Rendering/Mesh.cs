@@ -22,6 +22,12 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// What the physics made of this mesh (its triangles and their neighbours) at one version and scale. A mesh kept
+    /// from one scene to the next (a level loaded again) then gives its colliders their triangles at no cost.
+    /// </summary>
+    internal (int Version, Vector3 Scale, object Triangles)? collisionData;
+
     public Bounds bounds { get; private set; }
 
     public void RecalculateBounds()

@@ -4,13 +4,35 @@ using Chute.Engine.UI;
 
 namespace Chute.Game.Core;
 
-/// <summary>A wallet label: the level-end panel, the race HUD and the shop each show the coin count through one.</summary>
+/// <summary>
+/// A wallet label: the level-end panel, the race HUD and the shop each show the coin count through one. The labels of
+/// the next <see cref="LabelsAhead"/> counts are written when the count is first shown, so the coins a race picks up
+/// one by one each show without making a new string in mid-race.
+/// </summary>
 public sealed class Coins : Component
 {
+    /// <summary>More than any level's coins: a race's pickups all land within one set of labels.</summary>
+    public const int LabelsAhead = 128;
+
     public Text? coinNumberText;
+
+    private readonly string[] _labels = new string[LabelsAhead];
+    private long _firstLabel = long.MinValue;
 
     public void UpdateCoinText(int coins)
     {
-        if (coinNumberText != null) coinNumberText.text = coins.ToString(CultureInfo.InvariantCulture);
+        if (coinNumberText != null) coinNumberText.text = Label(coins);
+    }
+
+    private string Label(int coins)
+    {
+        long index = coins - _firstLabel;
+        if (index < 0 || index >= LabelsAhead)
+        {
+            _firstLabel = coins;
+            for (int i = 0; i < LabelsAhead; i++) _labels[i] = ((long)coins + i).ToString(CultureInfo.InvariantCulture);
+            index = 0;
+        }
+        return _labels[index];
     }
 }

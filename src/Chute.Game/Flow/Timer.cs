@@ -1,5 +1,4 @@
 using Chute.Engine.Core;
-using Chute.Engine.Tweens;
 using Chute.Engine.UI;
 using Chute.Game.Core;
 
@@ -23,6 +22,9 @@ public sealed class Timer : Component
 
     private int _shown = -1;
 
+    /// <summary>Real seconds "GO !!" stays up; below zero while it is not showing.</summary>
+    private float _goLeft = -1f;
+
     protected override void Start()
     {
         isStart = false;
@@ -40,6 +42,12 @@ public sealed class Timer : Component
             counter?.gameObject.SetActive(true);
             bg?.SetActive(true);
         }
+        if (_goLeft >= 0f)
+        {
+            // Counted here rather than by a delayed call, so the end of the count makes nothing new in mid-race.
+            _goLeft -= Time.unscaledDeltaTime;
+            if (_goLeft < 0f) Hide();
+        }
         if (!isStart) return;
 
         if (time > 1)
@@ -53,7 +61,7 @@ public sealed class Timer : Component
         isFinish = true;
         if (counter != null) counter.text = GoText;
         SoundCues.Play(World, SoundCue.CountdownGo);
-        World.Tweens.DelayedCall(1f, Hide).SetLink(gameObject);
+        _goLeft = 1f;
     }
 
     private void Show(int whole)

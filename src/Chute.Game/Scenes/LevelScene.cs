@@ -49,16 +49,30 @@ public static class LevelScene
         manager.path = path;
         BuildMarkers(world, level, manager);
 
-        // The slide is generated along the curve the manager will build from the same markers.
-        var curve = new VertexPath(new BezierPath(level.AllMarkers()));
+        // The slide is generated along the curve the manager will build from the same markers; the level loaded last
+        // keeps its curve with its geometry.
+        var kept = KeptTrack.Get(world) is { } last && last.Level == level ? last.Geometry : null;
+        var curve = kept?.Curve ?? new VertexPath(new BezierPath(level.AllMarkers()));
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
-        var slide = TrackBuilder.BuildSlide(world, curve, profile, look, drawDistance);
-        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance);
+        var geometry = kept ?? new TrackGeometry(curve);
+        TrackBuilder.BuildSlide(world, curve, profile, look, geometry);
+        var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance, geometry);
         ground.AddComponent<Ground>();
-        var props = PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance);
-        MergeStretches(world, curve, drawDistance, slide, world.Find("Scenery"), props);
+        PropScenery.Build(world, curve, new SlideProfile(width), look, seed: level.name.Length * 104729 + level.pieces.Count, drawDistance, geometry);
+        // Each stretch of slide with its supports, the scenery beside it and the props' stands, all of which never
+        // move, is one drawn mesh: a level has dozens of such pieces, and every draw costs the renderer.
+        var stretches = world.CreateObject("Stretches");
+        if (geometry.Complete)
+        {
+            foreach (var stretch in geometry.Stretches) stretch.Place(stretches);
+        }
+        else
+        {
+            geometry.Finish(stretches, drawDistance, TrackBuilder.FarDetailDistance);
+            KeptTrack.Set(world, new KeptLevel(level, geometry));
+        }
         // The finish line and the ground end the level on this scene's level-end panel.
         LevelEnd.Use(world, LevelEndPanel.Shared);
 
@@ -85,44 +99,13 @@ public static class LevelScene
     }
 
     /// <summary>
-    /// Each stretch of slide with its supports, the scenery beside it and the props' stands, all of which never move,
-    /// becomes one drawn mesh (one per look): a level has dozens of such pieces, and every draw costs the renderer.
-    /// Renderers that move (below a component that turns them) or share their mesh (hills, drawn together) stay apart.
+    /// The world's last level and its still geometry. A level file is read once when the scenes are registered and never
+    /// changed, so the same file builds the same meshes: only the level last loaded is kept (its meshes are drawn or
+    /// about to be), and loading another drops it.
     /// </summary>
-    private static void MergeStretches(World world, VertexPath curve, float drawDistance, params SceneObject?[] holders)
-    {
-        var candidates = new List<MeshRenderer>();
-        foreach (var holder in holders)
-            if (holder != null) CollectStill(holder, candidates);
-        var uses = new Dictionary<Mesh, int>();
-        foreach (var r in candidates) uses[r.mesh!] = uses.GetValueOrDefault(r.mesh!) + 1;
-        candidates.RemoveAll(r => uses[r.mesh!] > 1);
-        var merged = StaticBatch.Combine(world.CreateObject("Stretches"), candidates, r =>
-        {
-            var centre = System.Numerics.Vector3.Transform(r.mesh!.bounds.center, r.transform.localToWorldMatrix);
-            return (int)(curve.GetClosestDistanceAlongPath(centre) / SlideMeshes.ChunkLength);
-        });
-        // A merged stretch is wholly in the fog once the nearest point of its bounds is past the fog's end.
-        foreach (var r in merged)
-        {
-            if (r.cullDistance <= 0f) continue;
-            r.cullFromBounds = true;
-            r.cullDistance = drawDistance;
-        }
-    }
+    private static readonly PerWorld<KeptLevel?> KeptTrack = new(null);
 
-    /// <summary>The renderers below <paramref name="obj"/> on objects that hold nothing else and sit below nothing that moves them.</summary>
-    private static void CollectStill(SceneObject obj, List<MeshRenderer> into)
-    {
-        MeshRenderer? renderer = null;
-        foreach (var c in obj.Components)
-        {
-            if (c is MeshRenderer r) renderer = r;
-            else return;
-        }
-        if (renderer is { mesh: not null }) into.Add(renderer);
-        foreach (var child in obj.transform.Children) CollectStill(child.gameObject, into);
-    }
+    private sealed record KeptLevel(LevelFile Level, TrackGeometry Geometry);
 
     private static void BuildMarkers(World world, LevelFile level, GameManager manager)
     {

@@ -28,7 +28,11 @@ public static class PropScenery
     private const float StoneRadius = 1.3f;
     private const float StoneTravel = 5f;
 
-    public static SceneObject Build(World world, VertexPath path, SlideProfile profile, LevelLook look, int seed, float drawDistance)
+    /// <summary>
+    /// The props along <paramref name="path"/>. Their stands go into <paramref name="geometry"/>'s pieces to be merged
+    /// into stretches; once it is complete its stretches hold them, and they are left out.
+    /// </summary>
+    public static SceneObject Build(World world, VertexPath path, SlideProfile profile, LevelLook look, int seed, float drawDistance, TrackGeometry geometry)
     {
         var holder = world.CreateObject(HolderName);
         var random = new GameRandom(seed);
@@ -48,7 +52,7 @@ public static class PropScenery
             var foot = f.point + f.right * (side * offset);
             if (!ClearOfSlide(path, foot, reach, lip + Clearance)) continue;
 
-            var stand = Stand(stands, d);
+            var stand = geometry.Complete ? null : Stand(stands, d);
             var toSlide = -side * f.right;
             switch (kind)
             {
@@ -59,14 +63,7 @@ public static class PropScenery
             kind = (kind + 1) % 3;
         }
 
-        var material = new Material(Color.White);
-        foreach (var (key, m) in stands)
-        {
-            var r = holder.CreateChild("Stands " + key).AddComponent<MeshRenderer>();
-            r.mesh = m.ToMesh("Prop stands " + key);
-            r.sharedMaterial = material;
-            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
-        }
+        foreach (var m in stands.Values) geometry.Pieces.Add(m, null);
         return holder;
     }
 
@@ -94,7 +91,7 @@ public static class PropScenery
     }
 
     /// <summary>A mast from the ground to <paramref name="top"/>, and four blades at its head turning to face the racers.</summary>
-    private static void Pinwheel(SceneObject holder, MeshAccumulator stand, Shapes shapes, Palette colors,
+    private static void Pinwheel(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, Vector3 forward, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.35f, colors.Mast);
@@ -107,11 +104,11 @@ public static class PropScenery
     }
 
     /// <summary>A stand on a mast, and a flag on a hinged pole that leans toward the slide and back up again.</summary>
-    private static void Flag(SceneObject holder, MeshAccumulator stand, Shapes shapes, Palette colors,
+    private static void Flag(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, Vector3 toSlide, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.4f, colors.Mast);
-        stand.Append(shapes.Platform, Matrix4x4.CreateTranslation(foot.X, top, foot.Z), colors.Stand);
+        stand?.Append(shapes.Platform, Matrix4x4.CreateTranslation(foot.X, top, foot.Z), colors.Stand);
         var hinge = holder.CreateChild("Flag");
         hinge.transform.SetPositionAndRotation(new Vector3(foot.X, top + 0.2f, foot.Z), Transform.LookRotation(toSlide, Vector3.UnitY));
         var wave = hinge.AddComponent<PingPongRotateX>();
@@ -121,11 +118,11 @@ public static class PropScenery
     }
 
     /// <summary>A ledge along x on a mast, with a boulder rolling from end to end on it.</summary>
-    private static void StoneLedge(SceneObject holder, MeshAccumulator stand, Shapes shapes, Palette colors,
+    private static void StoneLedge(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.6f, colors.Mast);
-        stand.Append(shapes.Ledge, Matrix4x4.CreateTranslation(foot.X, top - Shapes.LedgeThickness * 0.5f, foot.Z), colors.Ledge);
+        stand?.Append(shapes.Ledge, Matrix4x4.CreateTranslation(foot.X, top - Shapes.LedgeThickness * 0.5f, foot.Z), colors.Ledge);
         var stone = holder.CreateChild("Rolling Stone");
         stone.transform.position = new Vector3(foot.X, top + StoneRadius, foot.Z);
         var roll = stone.AddComponent<RollingStoneFollower>();
@@ -135,9 +132,9 @@ public static class PropScenery
         Draw(stone, shapes.Stone(colors), drawDistance);
     }
 
-    private static void Mast(MeshAccumulator stand, Shapes shapes, Vector3 foot, float top, float radius, Color color)
+    private static void Mast(MeshAccumulator? stand, Shapes shapes, Vector3 foot, float top, float radius, Color color)
     {
-        if (top <= 0f) return;
+        if (stand == null || top <= 0f) return;
         var scale = Matrix4x4.CreateScale(radius, top, radius);
         stand.Append(shapes.UnitMast, scale * Matrix4x4.CreateTranslation(foot.X, top * 0.5f, foot.Z), color);
     }

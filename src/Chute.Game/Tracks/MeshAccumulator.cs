@@ -30,6 +30,29 @@ public sealed class MeshAccumulator(bool shareRows = false)
 
     public int VertexCount => _scratch?.Vertices.Count ?? 0;
 
+    public int IndexCount => _scratch?.Indices.Count ?? 0;
+
+    /// <summary>The collected vertices, colours (one per vertex) and indices, for a baker that copies them out itself.</summary>
+    internal List<Vector3> Vertices => _vertices;
+
+    internal List<Color> Colors => _colors;
+
+    internal List<ushort> Indices => _indices;
+
+    /// <summary>The middle of the box around the vertices collected, as the bounds of their mesh would have it.</summary>
+    public Vector3 BoundsCenter()
+    {
+        var v = _vertices;
+        if (v.Count == 0) return Vector3.Zero;
+        Vector3 min = v[0], max = v[0];
+        foreach (var p in v)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return (min + max) * 0.5f;
+    }
+
     /// <summary>A quad a → b → c → d, counter-clockwise seen from its front (so a → d is "forward" when a → b is "right").</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {
@@ -107,13 +130,20 @@ public sealed class MeshAccumulator(bool shareRows = false)
         };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
+        Release();
+        return mesh;
+    }
+
+    /// <summary>Empties the accumulator and hands its lists back for the next one, without making a mesh.</summary>
+    public void Release()
+    {
+        if (_scratch is not { } lists) return;
         lists.Clear();
         _scratch = null;
         _rowStart = -1;
         _rowLength = 0;
         _previousRowStart = -1;
         (t_spares ??= new()).Push(lists);
-        return mesh;
     }
 
     private sealed class Scratch

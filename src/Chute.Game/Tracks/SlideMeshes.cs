@@ -80,9 +80,19 @@ public static class SlideMeshes
 
     private static List<Mesh> BuildVisual(VertexPath path, SlideProfile profile, Color track, Color stripe, bool far)
     {
+        var chunks = new List<Mesh>();
+        var pieces = BuildVisualPieces(path, profile, track, stripe, far);
+        var spans = Chunks(path.length).ToList();
+        for (int i = 0; i < pieces.Count; i++) chunks.Add(pieces[i].ToMesh($"slide {spans[i].from:0}-{spans[i].to:0}"));
+        return chunks;
+    }
+
+    /// <summary>The drawn chunks (or their far versions) still in their accumulators, for a baker that merges them into bigger meshes.</summary>
+    public static List<MeshAccumulator> BuildVisualPieces(VertexPath path, SlideProfile profile, Color track, Color stripe, bool far)
+    {
         var columns = far ? FarColumns : Columns;
         int undersideStride = far ? columns.Length / 2 : UndersideStride;
-        var chunks = new List<Mesh>();
+        var chunks = new List<MeshAccumulator>();
         var light = Color.Lerp(track, Color.White, 0.28f);
         var under = Color.Lerp(track, Color.Black, 0.35f);
         var wall = Color.Lerp(track, Color.Black, 0.12f);
@@ -146,7 +156,7 @@ public static class SlideMeshes
                     }
                 }
             }
-            chunks.Add(m.ToMesh($"slide {from:0}-{to:0}"));
+            chunks.Add(m);
         }
         return chunks;
     }

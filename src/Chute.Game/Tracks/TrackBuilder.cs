@@ -19,35 +19,40 @@ public static class TrackBuilder
     /// <summary>Stretches of slide and scenery whose middle lies this far from the camera are drawn in less detail.</summary>
     public const float FarDetailDistance = 90f;
 
-    public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, float drawDistance)
+    /// <summary>
+    /// The slide: its collision chunks (from <paramref name="geometry"/> once it is complete, else built and kept there)
+    /// and, while it is not, its drawn chunks and supports, which go into its pieces to be merged into stretches.
+    /// </summary>
+    public static SceneObject BuildSlide(World world, VertexPath path, SlideProfile profile, LevelLook look, TrackGeometry geometry)
     {
         var slide = world.CreateObject("Slide");
+        if (geometry.Complete)
+        {
+            foreach (var mesh in geometry.Collision) AddCollision(slide, mesh);
+            return slide;
+        }
         var trackColor = Color.FromHex(look.trackColor);
         var stripe = Color.FromHex(look.stripeColor);
-        var material = new Material(Color.White);
-        var near = SlideMeshes.BuildVisual(path, profile, trackColor, stripe);
-        var far = SlideMeshes.BuildFarVisual(path, profile, trackColor, stripe);
-        for (int i = 0; i < near.Count; i++)
-        {
-            var r = slide.CreateChild(near[i].Name).AddComponent<MeshRenderer>();
-            r.mesh = near[i];
-            r.sharedMaterial = material;
-            // Chunks sit at the world origin; the renderer culls by the middle of their bounds.
-            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
-            r.farMesh = far[i];
-            r.farDistance = FarDetailDistance;
-        }
+        var near = SlideMeshes.BuildVisualPieces(path, profile, trackColor, stripe, far: false);
+        var far = SlideMeshes.BuildVisualPieces(path, profile, trackColor, stripe, far: true);
+        for (int i = 0; i < near.Count; i++) geometry.Pieces.Add(near[i], far[i]);
         foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
         {
-            var o = slide.CreateChild(mesh.Name);
-            o.layer = TrackLayer;
-            o.AddComponent<MeshCollider>().sharedMesh = mesh;
+            AddCollision(slide, mesh);
+            geometry.Collision.Add(mesh);
         }
-        BuildSupports(slide, path, profile, drawDistance);
+        BuildSupports(geometry.Pieces, path, profile);
         return slide;
     }
 
-    private static void BuildSupports(SceneObject slide, VertexPath path, SlideProfile profile, float drawDistance)
+    private static void AddCollision(SceneObject slide, Mesh mesh)
+    {
+        var o = slide.CreateChild(mesh.Name);
+        o.layer = TrackLayer;
+        o.AddComponent<MeshCollider>().sharedMesh = mesh;
+    }
+
+    private static void BuildSupports(StretchBatch pieces, VertexPath path, SlideProfile profile)
     {
         var pillar = new Color(0.93f, 0.93f, 0.96f);
         var beam = new Color(0.75f, 0.78f, 0.84f);
@@ -77,7 +82,7 @@ public static class TrackBuilder
             m.Append(beamMesh, beamPose, beam);
             mf.Append(beamMesh, beamPose, beam);
         }
-        Place(slide.CreateChild("Supports"), groups, drawDistance, farGroups);
+        AddPieces(pieces, groups, farGroups);
     }
 
     private static MeshAccumulator Group(Dictionary<int, MeshAccumulator> groups, VertexPath path, Vector3 near)
@@ -87,26 +92,18 @@ public static class TrackBuilder
         return m;
     }
 
-    private static void Place(SceneObject holder, Dictionary<int, MeshAccumulator> groups, float drawDistance,
-        Dictionary<int, MeshAccumulator>? farGroups = null)
+    /// <summary>Each group as a piece of its stretch, in the order of the groups along the slide.</summary>
+    private static void AddPieces(StretchBatch pieces, Dictionary<int, MeshAccumulator> groups, Dictionary<int, MeshAccumulator> farGroups)
     {
-        var material = new Material(Color.White);
-        foreach (var (key, m) in groups.OrderBy(g => g.Key))
-        {
-            var r = holder.CreateChild(holder.name + " " + key).AddComponent<MeshRenderer>();
-            r.mesh = m.ToMesh(holder.name + " " + key);
-            r.sharedMaterial = material;
-            r.cullDistance = drawDistance + SlideMeshes.ChunkLength;
-            if (farGroups != null && farGroups.TryGetValue(key, out var far))
-            {
-                r.farMesh = far.ToMesh(holder.name + " " + key + " far");
-                r.farDistance = FarDetailDistance;
-            }
-        }
+        foreach (var (key, m) in groups.OrderBy(g => g.Key)) pieces.Add(m, farGroups[key]);
     }
 
-    /// <summary>The ground below the slide (the scene gives it the rule that a fall onto it ends the level) and scenery around the slide.</summary>
-    public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance)
+    /// <summary>
+    /// The ground below the slide (the scene gives it the rule that a fall onto it ends the level) and scenery around
+    /// the slide. The scenery beside the slide goes into <paramref name="geometry"/>'s pieces while it is not complete
+    /// (after that its stretches hold it); the tile and hill shapes are kept there.
+    /// </summary>
+    public static SceneObject BuildGround(World world, VertexPath path, LevelLook look, int seed, float drawDistance, TrackGeometry geometry)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -126,7 +123,7 @@ public static class TrackBuilder
         // The checkered ground in tiles of one shared mesh: the renderer draws them together and skips the ones out
         // of view or past the fog, where one plane would be drawn whole.
         float tile = size / GroundTiles;
-        var tileMesh = CheckeredPlane(tile, GroundCells / GroundTiles, baseColor);
+        var tileMesh = geometry.GroundTile ??= CheckeredPlane(tile, GroundCells / GroundTiles, baseColor);
         var tileMaterial = new Material(Color.White);
         for (int x = 0; x < GroundTiles; x++)
         {
@@ -145,7 +142,7 @@ public static class TrackBuilder
         box.size = new Vector3(size, 10f, size);
 
         var random = new GameRandom(seed);
-        BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance);
+        BuildScenery(world, path, random, new SceneryKit(look.scenery, baseColor), baseColor, drawDistance, geometry);
         return ground;
     }
 
@@ -173,16 +170,20 @@ public static class TrackBuilder
     }
 
     /// <summary>The level's scenery set beside the slide (never under it), and far hills on the horizon.</summary>
-    private static void BuildScenery(World world, VertexPath path, GameRandom random, SceneryKit kit, Color groundColor, float drawDistance)
+    private static void BuildScenery(World world, VertexPath path, GameRandom random, SceneryKit kit, Color groundColor, float drawDistance,
+        TrackGeometry geometry)
     {
         var holder = world.CreateObject("Scenery");
         var groups = new Dictionary<int, MeshAccumulator>();
         var farGroups = new Dictionary<int, MeshAccumulator>();
+        // With the stretches kept, the pieces are not drawn again, but their random draws still come first: the hills
+        // after them take theirs from the same sequence.
+        bool build = !geometry.Complete;
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
-            var m = Group(groups, path, f.point);
-            var farM = Group(farGroups, path, f.point);
+            var m = build ? Group(groups, path, f.point) : null;
+            var farM = build ? Group(farGroups, path, f.point) : null;
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
@@ -190,10 +191,12 @@ public static class TrackBuilder
                 var p = f.point + f.right * (side * off) + f.forward * random.Range(-8f, 8f);
                 var ground = new Vector3(p.X, 0, p.Z);
                 float scale = random.Range(0.8f, 1.8f);
+                bool tall = random.value < kit.TallShare;
+                float pick = tall ? random.value : 0f;
+                if (m == null || farM == null) continue;
                 var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
-                if (random.value < kit.TallShare)
+                if (tall)
                 {
-                    float pick = random.value;
                     kit.Tall(m, place, pick);
                     kit.Tall(farM, place, pick, far: true);
                 }
@@ -204,11 +207,11 @@ public static class TrackBuilder
                 }
             }
         }
-        Place(holder, groups, drawDistance, farGroups);
+        if (build) AddPieces(geometry.Pieces, groups, farGroups);
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
-        var hillMesh = Dome(MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill"));
+        var hillMesh = geometry.Hill ??= Dome(MeshBuilder.Sphere(1f, Color.White, 12, 8, "Hill"));
         float sideSign = 1f;
         for (float d = 0; d < path.length; d += 110f)
         {

@@ -253,4 +253,50 @@ public class ParticleSystemTests
         Assert.True(ps.particleCount > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Effects_hidden_when_the_scene_loads_first_play_in_mid_race_without_allocating()
+    {
+        using var world = TestWorld.Create();
+        var flames = new List<ParticleSystem>();
+        var trails = new List<TrailRenderer>();
+        world.Scenes.AddToBuild(new SceneDefinition("Race", w =>
+        {
+            for (int racer = 0; racer < 2; racer++)
+            {
+                var body = w.CreateObject("racer");
+                var fx = w.CreateObject("flame");
+                fx.transform.SetParent(body.transform, false);
+                var flame = fx.AddComponent<ParticleSystem>();
+                flame.rateOverTime = 30f;
+                flame.startLifetime = 0.5f;
+                var trail = body.AddComponent<TrailRenderer>();
+                trail.emitting = false;
+                fx.SetActive(false);
+                flames.Add(flame);
+                trails.Add(trail);
+            }
+        }));
+        world.Scenes.LoadScene(0);
+        StepSeconds(world, 1f);
+
+        void Show(int racer)
+        {
+            flames[racer].gameObject.SetActive(true);
+            trails[racer].emitting = true;
+            for (int i = 0; i < 10; i++)
+            {
+                trails[racer].transform.position += new Vector3(0f, 0f, 1f);
+                world.Step(TestWorld.Dt);
+            }
+        }
+        // The first racer's show runs every line once; the second's is the one a race sees.
+        Show(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Show(1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(flames[1].particleCount > 0 && trails[1].PointCount > 0);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetFloat("volume", 0.25f);
         store.SetString("UnLockChiselKey", new string('0', 40));
         store.SetString("name", "snow \"quoted\" ☃");
-        store.Flush();
+        store.FlushAndWait();
 
         var again = new FilePreferenceStore(PrefsPath);
         Assert.Equal(260, again.GetInt("coin"));
@@ -34,19 +34,89 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("x", again.GetString("coin", "x"));
 
         again.DeleteKey("coin");
-        again.Flush();
+        again.FlushAndWait();
         Assert.False(new FilePreferenceStore(PrefsPath).HasKey("coin"));
     }
 
     [Fact]
-    public void Writes_reach_the_disk_at_the_end_of_the_frame_that_made_them()
+    public void Writes_leave_with_the_frame_that_made_them_and_land_from_the_writer_thread()
     {
-        using var world = new World(new WorldOptions { Preferences = new FilePreferenceStore(PrefsPath) });
+        using var store = new FilePreferenceStore(PrefsPath);
+        using var world = new World(new WorldOptions { Preferences = store });
         world.Prefs.SetInt("CurrentLevel", 3);
         Assert.False(File.Exists(PrefsPath));
         world.Step(TestWorld.Dt);
+        world.Prefs.WaitForWrites();
         Assert.Equal(3, new FilePreferenceStore(PrefsPath).GetInt("CurrentLevel"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
+    }
+
+    [Fact]
+    public void The_latest_snapshot_wins_and_disposing_the_store_waits_for_it()
+    {
+        using (var store = new FilePreferenceStore(PrefsPath))
+        {
+            for (int coins = 1; coins <= 200; coins++)
+            {
+                store.SetInt("coin", coins);
+                store.SetString("skin", "skin " + coins);
+                store.Flush();
+            }
+        }
+        var again = new FilePreferenceStore(PrefsPath);
+        Assert.Equal(200, again.GetInt("coin"));
+        Assert.Equal("skin 200", again.GetString("skin"));
+    }
+
+    [Fact]
+    public void A_flush_allocates_nothing_on_the_game_thread_once_its_buffers_have_grown()
+    {
+        using var store = new FilePreferenceStore(PrefsPath);
+        store.SetString("UnLockChiselKey", new string('0', 40));
+        store.SetFloat("settings.musicVolume", 0.5f);
+        int coins = 0;
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("coin", ++coins);
+            store.FlushAndWait();
+        }
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(() =>
+        {
+            store.SetInt("coin", ++coins);
+            store.Flush();
+        }, passes: 20));
+        store.WaitForWrites();
+        Assert.Equal(coins, new FilePreferenceStore(PrefsPath).GetInt("coin"));
+    }
+
+    [Fact]
+    public void A_write_that_fails_keeps_the_previous_file_warns_once_and_lands_once_the_disk_allows()
+    {
+        var (store, sink) = Open();
+        using var _ = store;
+        var raised = new List<string>();
+        store.StorageProblemRaised += raised.Add;
+        store.SetInt("coin", 10);
+        store.FlushAndWait();
+        string before = File.ReadAllText(PrefsPath);
+
+        // A folder where the temporary file should go: every write fails before the save is touched.
+        Directory.CreateDirectory(PrefsPath + ".tmp");
+        for (int coin = 11; coin <= 13; coin++)
+        {
+            store.SetInt("coin", coin);
+            store.FlushAndWait();
+        }
+        Assert.Equal(before, File.ReadAllText(PrefsPath));
+        Assert.Equal(1, sink.Count(LogLevel.Warning));
+        Assert.Equal(store.StorageProblem, Assert.Single(raised));
+        Assert.Equal(13, store.GetInt("coin"));
+
+        // Nothing changes after the failure, yet the next flush writes again what could not be written.
+        Directory.Delete(PrefsPath + ".tmp");
+        store.FlushAndWait();
+        Assert.Equal(13, new FilePreferenceStore(PrefsPath).GetInt("coin"));
+        Assert.Equal(1, sink.Count(LogLevel.Warning));
     }
 
     [Theory]
@@ -71,7 +141,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.NotNull(store.QuarantinedPath);
         Assert.Equal(content, File.ReadAllText(store.QuarantinedPath!));
         store.SetInt("coin", 1);
-        store.Flush();
+        store.FlushAndWait();
         Assert.Equal(1, new FilePreferenceStore(PrefsPath).GetInt("coin"));
     }
 
@@ -112,7 +182,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Null(store.StorageProblem);
         // The file as it was stays beside the save; the cleaned save is written at the first flush and reads quietly.
         Assert.Equal(content, File.ReadAllText(store.QuarantinedPath!));
-        store.Flush();
+        store.FlushAndWait();
         var (again, quiet) = Open();
         Assert.Empty(quiet.Entries);
         Assert.Equal(2, again.GetInt("nitronum"));
@@ -172,6 +242,9 @@ public sealed class PreferenceStoreTests : IDisposable
             store.SetInt("coin", frame + 1);
             store.Flush();
         }
+        store.WaitForWrites();
+        store.Flush();
+        store.Dispose();
 
         Assert.Equal(3, store.GetInt("coin"));
         Assert.Equal(1, sink.Count(LogLevel.Warning));

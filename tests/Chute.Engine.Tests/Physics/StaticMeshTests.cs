@@ -51,6 +51,47 @@ public class StaticMeshTests
         Assert.Equal(-1.5f, second.transform.position.Y, 1);
     }
 
+    [Fact]
+    public void A_mesh_used_again_shares_its_triangles_until_it_changes_or_is_scaled()
+    {
+        var mesh = PhysicsScene.FloorMesh(20f, 10);
+        using (var first = TestWorld.Create())
+        {
+            first.CreateObject("Floor").AddComponent<MeshCollider>().sharedMesh = mesh;
+            first.Step(Dt);
+        }
+        var kept = mesh.collisionData?.Triangles;
+        Assert.NotNull(kept);
+
+        // A later scene with the same mesh: the same triangles, and rays meet them.
+        using var world = TestWorld.Create();
+        var floor = world.CreateObject("Floor").AddComponent<MeshCollider>();
+        floor.sharedMesh = mesh;
+        world.Step(Dt);
+        Assert.Same(kept, floor.builtTriangles);
+        Assert.True(world.Physics.Raycast(new Vector3(1f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out var hit));
+        Assert.Equal(5f, hit.distance, 3);
+
+        // Raised by one and marked changed: the triangles are built again, where the mesh now is.
+        for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] += Vector3.UnitY;
+        mesh.MarkChanged();
+        world.Step(Dt);
+        Assert.NotSame(kept, floor.builtTriangles);
+        Assert.True(world.Physics.Raycast(new Vector3(1f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out hit));
+        Assert.Equal(4f, hit.distance, 3);
+
+        // Another object scales the same mesh three times up: it gets triangles of its own size.
+        var tall = world.CreateObject("Tall");
+        tall.transform.position = new Vector3(100f, 0f, 0f);
+        tall.transform.localScale = new Vector3(1f, 3f, 1f);
+        var scaled = tall.AddComponent<MeshCollider>();
+        scaled.sharedMesh = mesh;
+        world.Step(Dt);
+        Assert.NotSame(floor.builtTriangles, scaled.builtTriangles);
+        Assert.True(world.Physics.Raycast(new Vector3(101f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out hit));
+        Assert.Equal(2f, hit.distance, 3);
+    }
+
     private static int Calls(ContactRecorder recorder, string call) => recorder.Calls.Count(c => c == call);
 
     [Fact]

@@ -187,6 +187,7 @@ internal sealed class NewPlayer : IDisposable
     {
         _scope.Dispose();
         World.Dispose();
+        Store.Dispose();
     }
 
     /// <summary>Holds the player's racer in the middle of the slide while enabled, through the steering axis.</summary>

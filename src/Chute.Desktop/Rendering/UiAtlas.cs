@@ -1,0 +1,155 @@
+using Raylib_cs;
+using EngineTexture2D = Chute.Engine.UI.Sprites.Texture2D;
+
+namespace Chute.Desktop.Rendering;
+
+/// <summary>
+/// One GPU texture that holds the UI's small smoothly filtered pictures side by side, plus a white block for plain
+/// colour: the HUD's panels, icons and rings then share one texture, so rlgl's batch stops breaking between them and
+/// a screen of them costs one draw call where it cost one per change of picture. Pictures sit on shelves with a
+/// border of their own edge pixels around them, so bilinear filtering never reads a neighbour. A picture that is too
+/// big, point-filtered, or finds no room is drawn from its own texture as before. When the atlas fills up it starts
+/// over at the end of the frame, and the pictures still in use come back on their next draw.
+/// </summary>
+internal sealed unsafe class UiAtlas : IDisposable
+{
+    public const int Size = 2048;
+
+    /// <summary>Pictures wider or taller than this keep their own texture.</summary>
+    public const int MaxSide = 512;
+
+    /// <summary>Edge pixels repeated round each picture.</summary>
+    private const int Border = 2;
+
+    private const int WhiteSide = 4;
+
+    private readonly Dictionary<int, Slot> _slots = [];
+    private uint _id;
+    private int _shelfX, _shelfY, _shelfHeight;
+    private bool _full;
+    private byte[] _padded = [];
+
+    private struct Slot
+    {
+        public int X, Y, Width, Height, Version;
+    }
+
+    /// <summary>The atlas's GL texture (made on first use).</summary>
+    public uint TextureId
+    {
+        get
+        {
+            if (_id == 0) Create();
+            return _id;
+        }
+    }
+
+    /// <summary>Where plain colour samples: the middle of the white block.</summary>
+    public (float U, float V) White => ((Border + WhiteSide * 0.5f) / Size, (Border + WhiteSide * 0.5f) / Size);
+
+    /// <summary>
+    /// The picture's place in the atlas as a uv offset and scale, uploading it first if needed; false when it is drawn
+    /// from its own texture.
+    /// </summary>
+    public bool TryGet(EngineTexture2D picture, out float u0, out float v0, out float uScale, out float vScale)
+    {
+        u0 = v0 = uScale = vScale = 0f;
+        if (!picture.filter || picture.width > MaxSide || picture.height > MaxSide || picture.pixels.Length < picture.width * picture.height * 4)
+            return false;
+        if (_id == 0) Create();
+        if (!_slots.TryGetValue(picture.id, out var slot) || slot.Width != picture.width || slot.Height != picture.height)
+        {
+            if (!Place(picture.width, picture.height, out slot)) return false;
+            slot.Version = picture.version - 1;
+        }
+        if (slot.Version != picture.version)
+        {
+            Upload(picture, slot);
+            slot.Version = picture.version;
+            _slots[picture.id] = slot;
+        }
+        u0 = (float)slot.X / Size;
+        v0 = (float)slot.Y / Size;
+        uScale = (float)slot.Width / Size;
+        vScale = (float)slot.Height / Size;
+        return true;
+    }
+
+    /// <summary>Ends a frame: a full atlas starts over, so pictures of scenes left behind make room.</summary>
+    public void EndFrame()
+    {
+        if (!_full) return;
+        _full = false;
+        _slots.Clear();
+        StartShelves();
+    }
+
+    private void Create()
+    {
+        var clear = new byte[Size * Size * 4];
+        fixed (byte* data = clear) _id = Rlgl.LoadTexture(data, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var texture = new Texture2D { Id = _id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var white = new byte[(WhiteSide + Border * 2) * (WhiteSide + Border * 2) * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* data = white) Rlgl.UpdateTexture(_id, 0, 0, WhiteSide + Border * 2, WhiteSide + Border * 2, PixelFormat.UncompressedR8G8B8A8, data);
+        StartShelves();
+    }
+
+    // The first shelf starts beside the white block.
+    private void StartShelves()
+    {
+        _shelfX = WhiteSide + Border * 2;
+        _shelfY = 0;
+        _shelfHeight = WhiteSide + Border * 2;
+    }
+
+    private bool Place(int width, int height, out Slot slot)
+    {
+        slot = default;
+        int w = width + Border * 2, h = height + Border * 2;
+        if (_shelfX + w > Size)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + h > Size)
+        {
+            _full = true;
+            return false;
+        }
+        slot = new Slot { X = _shelfX + Border, Y = _shelfY + Border, Width = width, Height = height };
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>Copies the picture into its slot with its edge pixels repeated into the border.</summary>
+    private void Upload(EngineTexture2D picture, Slot slot)
+    {
+        int w = slot.Width + Border * 2, h = slot.Height + Border * 2;
+        if (_padded.Length < w * h * 4) _padded = new byte[w * h * 4];
+        var source = picture.pixels;
+        for (int y = 0; y < h; y++)
+        {
+            int sy = Math.Clamp(y - Border, 0, slot.Height - 1);
+            for (int x = 0; x < w; x++)
+            {
+                int sx = Math.Clamp(x - Border, 0, slot.Width - 1);
+                int from = (sy * slot.Width + sx) * 4, to = (y * w + x) * 4;
+                _padded[to] = source[from];
+                _padded[to + 1] = source[from + 1];
+                _padded[to + 2] = source[from + 2];
+                _padded[to + 3] = source[from + 3];
+            }
+        }
+        fixed (byte* data = _padded) Rlgl.UpdateTexture(_id, slot.X - Border, slot.Y - Border, w, h, PixelFormat.UncompressedR8G8B8A8, data);
+    }
+
+    public void Dispose()
+    {
+        if (_id != 0) Rlgl.UnloadTexture(_id);
+        _id = 0;
+    }
+}

@@ -1,0 +1,92 @@
+using Chute.Engine.Core;
+using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
+using Chute.Game.Scenes;
+
+namespace Chute.Game.Tests.Scenes;
+
+/// <summary>
+/// A level loaded again (a restart) places the still geometry its first load built instead of building it anew, and
+/// the scene it makes is the one the first load made: the same stretches, collision surface, ground, hills and props.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class LevelReloadTests
+{
+    private static World LoadedWorld(int level)
+    {
+        var world = TestWorld.Create();
+        GameScenes.Register(world);
+        Load(world, level);
+        return world;
+    }
+
+    private static void Load(World world, int level)
+    {
+        world.Scenes.LoadScene(level);
+        world.Step(TestWorld.Dt);
+    }
+
+    /// <summary>The track's roots: the slide, the ground with its scenery, the props beside the slide and the merged stretches.</summary>
+    private static readonly string[] Track = ["Slide", "Ground", "Scenery", PropScenery.HolderName, "Stretches"];
+
+    /// <summary>
+    /// What a player could tell apart on the track: every renderer and collider, by object, meshes and how they are
+    /// drawn, and where it stands (the props move from their first frame, so for them, where their mesh is drawn).
+    /// </summary>
+    private static List<string> Scene(World world, bool sameMeshes, out List<Mesh> meshes)
+    {
+        var lines = new List<string>();
+        var held = new List<Mesh>();
+        var ids = new Dictionary<Mesh, int>(ReferenceEqualityComparer.Instance);
+        string Id(Mesh? m)
+        {
+            if (m == null) return "-";
+            held.Add(m);
+            return sameMeshes ? (ids.TryGetValue(m, out int id) ? id : ids[m] = ids.Count).ToString() : $"{m.Name}/{m.vertices.Length}/{m.triangles.Length}";
+        }
+        foreach (var r in world.FindObjectsOfType<MeshRenderer>())
+        {
+            if (r.mesh == null || Array.IndexOf(Track, r.transform.root.gameObject.name) is var root && root < 0) continue;
+            var t = r.transform;
+            string pose = Track[root] == PropScenery.HolderName ? "" : $"{t.position} {t.lossyScale}";
+            lines.Add($"{r.gameObject.name} {r.enabled} {pose} {Id(r.mesh)} {Id(r.farMesh)} {r.farDistance} {r.cullDistance} "
+                + $"{r.cullFromBounds} {r.DrawnMaterial.color} {r.DrawnMaterial.unlit} {r.DrawnMaterial.useVertexColors}");
+        }
+        foreach (var c in world.FindObjectsOfType<MeshCollider>())
+            lines.Add($"{c.gameObject.name} {c.gameObject.layer} {Id(c.sharedMesh)}");
+        lines.Sort(StringComparer.Ordinal);
+        meshes = held;
+        return lines;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_level_loaded_again_shows_and_rides_on_the_very_meshes_of_its_first_load(int level)
+    {
+        using var world = LoadedWorld(level);
+        var first = Scene(world, sameMeshes: true, out var firstMeshes);
+        Assert.DoesNotContain(world.FindObjectsOfType<MeshRenderer>(), r => !r.enabled && r.mesh is { vertices.Length: > 1000 });
+
+        Load(world, level);
+        var again = Scene(world, sameMeshes: true, out var againMeshes);
+        Assert.Equal(first, again);
+        Assert.Equal(firstMeshes.Select(m => m.Name), againMeshes.Select(m => m.Name));
+        // Not copies: the meshes themselves, so nothing is built or uploaded again.
+        var stretches = world.Find("Stretches")!.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(stretches);
+        Assert.All(stretches, r => Assert.Contains(r.mesh!, firstMeshes));
+    }
+
+    [Fact]
+    public void Another_level_in_between_builds_the_first_anew_and_the_same()
+    {
+        using var world = LoadedWorld(1);
+        var first = Scene(world, sameMeshes: false, out var firstMeshes);
+        Load(world, 2);
+        Load(world, 1);
+        var again = Scene(world, sameMeshes: false, out var againMeshes);
+        Assert.Equal(first, again);
+        Assert.DoesNotContain(world.Find("Stretches")!.GetComponentsInChildren<MeshRenderer>(), r => firstMeshes.Contains(r.mesh!));
+    }
+}

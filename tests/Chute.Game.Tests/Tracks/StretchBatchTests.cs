@@ -1,0 +1,84 @@
+using System.Numerics;
+using Chute.Engine.Paths;
+using Chute.Engine.Rendering;
+using Chute.Game.Tracks;
+
+namespace Chute.Game.Tests.Tracks;
+
+/// <summary>Pieces baked straight from their accumulators come out as the renderer merge makes them from the pieces' own meshes.</summary>
+public class StretchBatchTests
+{
+    private static readonly VertexPath Curve = new(new BezierPath(
+        [new Vector3(0, 60, 0), new Vector3(0, 50, 120), new Vector3(60, 40, 220), new Vector3(160, 30, 260)]));
+
+    /// <summary>A strip of quads beside the curve from <paramref name="from"/> metres, bent a little so its normals are not all one.</summary>
+    private static MeshAccumulator Piece(float from, int quads, float shade)
+    {
+        var m = new MeshAccumulator();
+        for (int i = 0; i < quads; i++)
+        {
+            var f = SlideMeshes.Frame(Curve, from + i % 40);
+            var at = f.point + f.right * (3f + i / 40 * 1.5f) + Vector3.UnitY * MathF.Sin(i);
+            m.Quad(at, at + f.right, at + f.right + f.forward + Vector3.UnitY * 0.3f, at + f.forward, new Color(shade, 0.5f, 1f - shade));
+        }
+        return m;
+    }
+
+    // Near and far pieces: a stretch of slide with its far version, a stand without one, and three big pieces of one
+    // stretch that pass the vertex limit together.
+    private static IEnumerable<(MeshAccumulator Near, MeshAccumulator? Far)> Pieces() =>
+    [
+        (Piece(10f, 300, 0.2f), Piece(10f, 60, 0.2f)),
+        (Piece(150f, 200, 0.4f), Piece(150f, 50, 0.4f)),
+        (Piece(30f, 40, 0.6f), null),
+        (Piece(220f, 7000, 0.8f), Piece(220f, 100, 0.8f)),
+        (Piece(230f, 7000, 0.9f), null),
+        (Piece(240f, 7000, 1f), Piece(240f, 100, 1f)),
+    ];
+
+    [Fact]
+    public void Baked_stretches_are_the_meshes_the_renderer_merge_makes_of_the_same_pieces()
+    {
+        using var world = TestWorld.Create();
+        var batch = new StretchBatch(Curve);
+        foreach (var (near, far) in Pieces()) batch.Add(near, far);
+        var baked = batch.Bake(world.CreateObject("Stretches"), drawDistance: 300f, farDistance: 90f);
+
+        var renderers = new List<MeshRenderer>();
+        foreach (var (near, far) in Pieces())
+        {
+            var r = world.CreateObject("Piece").AddComponent<MeshRenderer>();
+            r.mesh = near.ToMesh("near");
+            r.farMesh = far?.ToMesh("far");
+            r.farDistance = far != null ? 90f : 0f;
+            r.cullDistance = 400f;
+            renderers.Add(r);
+        }
+        var merged = StaticBatch.Combine(world.CreateObject("Stretches"), renderers,
+            r => (int)(Curve.GetClosestDistanceAlongPath(r.mesh!.bounds.center) / SlideMeshes.ChunkLength));
+
+        Assert.Equal(4, baked.Count);
+        Assert.Equal(merged.Select(r => r.gameObject.name), baked.Select(r => r.gameObject.name));
+        for (int i = 0; i < merged.Count; i++)
+        {
+            AssertSame(merged[i].mesh!, baked[i].mesh!);
+            Assert.Equal(merged[i].farMesh == null, baked[i].farMesh == null);
+            if (merged[i].farMesh is { } far) AssertSame(far, baked[i].farMesh!);
+            Assert.Equal(merged[i].farDistance, baked[i].farDistance);
+            var (look, bakedLook) = (merged[i].sharedMaterial, baked[i].sharedMaterial);
+            Assert.Equal((look.color, look.unlit, look.useVertexColors), (bakedLook.color, bakedLook.unlit, bakedLook.useVertexColors));
+            Assert.True(baked[i].cullFromBounds);
+            Assert.Equal(300f, baked[i].cullDistance);
+        }
+    }
+
+    private static void AssertSame(Mesh expected, Mesh actual)
+    {
+        Assert.Equal(expected.Name, actual.Name);
+        Assert.Equal(expected.vertices, actual.vertices);
+        Assert.Equal(expected.normals, actual.normals);
+        Assert.Equal(expected.colors, actual.colors);
+        Assert.Equal(expected.triangles, actual.triangles);
+        Assert.Equal(expected.bounds, actual.bounds);
+    }
+}
