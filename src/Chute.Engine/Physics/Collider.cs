@@ -28,9 +28,8 @@ public abstract class Collider : Component
     internal JRigidBody? host;
     internal readonly List<RigidBodyShape> shapes = [];
 
-    // A static collider's copy in the simulated world, there while a dynamic body needs something to land on.
+    // A static collider's body in the simulated world, carrying its shapes while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
-    internal List<RigidBodyShape>? mirrorShapes;
     internal int mirrorNeededAt;
     internal JBoundingBox staticBounds;
     internal bool hasStaticBounds;

@@ -37,12 +37,16 @@ public sealed partial class PhysicsWorld
         var along = dir.ToJitter();
         // Each world is searched only up to the nearest hit so far, and only when it holds a layer the ray looks for.
         StaticLayers(out uint staticLayers, out uint meshLayers);
+        BodyLayers(out uint solvedLayers, out uint carriedLayers);
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = limit;
         if ((meshLayers & (uint)layerMask) != 0) CastInto(_meshes, from, along, ref proxy, ref normal, ref lambda);
         if ((staticLayers & (uint)layerMask) != 0) CastInto(_statics, from, along, ref proxy, ref normal, ref lambda);
-        CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
+        if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
+            CastInto(_movers, from, along, ref proxy, ref normal, ref lambda);
         if (proxy is not IColliderShape { Collider: var collider }) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();
@@ -69,7 +73,7 @@ public sealed partial class PhysicsWorld
 
     private bool RayPreFilter(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape { Collider: var c } || IsMirror(proxy, c)) return false;
+        if (proxy is not IColliderShape { Collider: var c }) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
         if (_rayIgnore != null && c.body == _rayIgnore) return false;
         if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;

@@ -1,8 +1,6 @@
-using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Chute.Engine.Physics;
@@ -14,9 +12,11 @@ namespace Chute.Engine.Physics;
 /// triangle of the slide below it), which cost more than the rest of the physics together, for pairs that only a
 /// dynamic body would use. Static meshes have a world to themselves, so a mover whose layer ignores theirs (a racer and
 /// the slide) never searches their thousands of triangles. Dynamic bodies (a crate knocked off the slide) must still
-/// land on and bump into static colliders: each static collider near one, on a layer it meets, gets a mirror body in
-/// the simulated world, dropped again a while after no dynamic body has come near it. A mirror's shapes are kept, so
-/// a stretch of slide mirrored again costs no new triangles.
+/// land on and bump into static colliders: each static collider near one, on a layer it meets, is mirrored into the
+/// simulated world, and its mirror dropped again a while after no dynamic body has come near it. A mirror lends the
+/// collider's own shapes to a body in the simulated world and hands them back afterwards, and its bodies are kept for
+/// the next mirror, so mirroring makes nothing new in a race; while they are lent, ray casts and the overlap pass meet
+/// the shapes there.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -26,6 +26,12 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Steps a mirror stays after the last dynamic body near it (two seconds at the default step).</summary>
     private const int MirrorLingerSteps = 100;
+
+    /// <summary>Mirror bodies made with the world, so the first crates knocked in a race make none.</summary>
+    private const int MirrorBodiesAtStart = 16;
+
+    // Bodies in the simulated world with no shapes, waiting to carry a static collider's shapes.
+    private readonly Stack<JRigidBody> _spareMirrors = new(MirrorBodiesAtStart);
 
     private readonly JWorld _statics = new();
     private readonly JWorld _meshes = new();
@@ -41,7 +47,11 @@ public sealed partial class PhysicsWorld
     private bool _staticLayersKnown;
 
     /// <summary>Some object changed layer: the static colliders' layers are gathered again when next needed.</summary>
-    internal void LayersChanged() => _staticLayersKnown = false;
+    internal void LayersChanged()
+    {
+        _staticLayersKnown = false;
+        _bodyLayersKnown = false;
+    }
 
     /// <summary>The layers that static colliders are on, meshes or not.</summary>
     private void StaticLayers(out uint others, out uint meshes)
@@ -63,14 +73,10 @@ public sealed partial class PhysicsWorld
         meshes = _meshLayers;
     }
 
-    /// <summary>A mirror's shape, which ray casts and the overlap pass leave to the collider's own.</summary>
-    private static bool IsMirror(IDynamicTreeProxy proxy, Collider c) => proxy is RigidBodyShape shape && shape.RigidBody != c.host;
-
     private void StaticAttached(Collider c)
     {
         _staticColliders.Add(c);
         _staticLayersKnown = false;
-        c.mirrorShapes?.Clear();
         MeasureStatic(c);
     }
 
@@ -79,7 +85,6 @@ public sealed partial class PhysicsWorld
         _staticColliders.Remove(c);
         _staticLayersKnown = false;
         RemoveMirror(c);
-        c.mirrorShapes?.Clear();
     }
 
     /// <summary>Mirrors the static colliders that dynamic bodies are near into the simulated world; drops the ones left alone.</summary>
@@ -144,41 +149,52 @@ public sealed partial class PhysicsWorld
         c.staticBounds = box;
     }
 
+    private void MakeSpareMirrors()
+    {
+        for (int i = 0; i < MirrorBodiesAtStart; i++) _spareMirrors.Push(NewMirrorBody());
+    }
+
+    private JRigidBody NewMirrorBody()
+    {
+        var body = _jitter.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        return body;
+    }
+
+    /// <summary>Moves the collider's shapes onto a mirror body in the simulated world, at the collider's pose.</summary>
     private void AddMirror(Collider c)
     {
         if (c.mirror != null || c.host is not { } host) return;
-        var shapes = c.mirrorShapes ??= [];
-        if (shapes.Count == 0)
-        {
-            // A mesh's mirror shares its triangles rather than building them again.
-            if (c is MeshCollider { builtTriangles: { } triangles })
-                for (int i = 0; i < triangles.Indices.Length; i++) shapes.Add(new MeshTriangleShape(c, triangles, i));
-            else if (c is not MeshCollider)
-                c.CreateShapes(c.syncedScale, Vector3.Zero, Quaternion.Identity, Vector3.Zero, shapes);
-        }
-        var body = _jitter.CreateRigidBody();
-        body.MotionType = MotionType.Static;
+        var body = _spareMirrors.Count > 0 ? _spareMirrors.Pop() : NewMirrorBody();
         body.Position = host.Position;
         body.Orientation = host.Orientation;
-        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        for (int i = 0; i < shapes.Count; i++) _byShapeId[shapes[i].ShapeId] = c;
+        // One shape at a time: Jitter2's calls for many shapes at once allocate on every call.
+        var shapes = c.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            host.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
         c.mirror = body;
         _mirrorCount++;
+        _bodyLayersKnown = false;
     }
 
+    /// <summary>Hands the collider's shapes back to its own static body and keeps the mirror body for the next one.</summary>
     private void RemoveMirror(Collider c)
     {
-        if (c.mirror == null) return;
-        var shapes = c.mirrorShapes!;
-        for (int i = 0; i < shapes.Count; i++) _byShapeId.Remove(shapes[i].ShapeId);
-        if (!_disposed)
-        {
-            // Off the body first, so the shapes can go on a new mirror later.
-            c.mirror.ClearShapes(MassInertiaUpdateMode.Preserve);
-            _jitter.Remove(c.mirror);
-        }
+        if (c.mirror is not { } body) return;
         c.mirror = null;
         _mirrorCount--;
+        _bodyLayersKnown = false;
+        if (_disposed) return;
+        var shapes = c.shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            c.host?.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
+        _spareMirrors.Push(body);
     }
 
     /// <summary>A static collider moved: its box is measured again and its mirror follows.</summary>

@@ -26,6 +26,9 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     internal JRigidBody? jbody;
+
+    // While kinematic, the body that carries its trigger colliders outside the simulated world.
+    internal JRigidBody? carrier;
     internal int listIndex = -1;
     internal readonly List<Collider> colliders = [];
     internal Vector3 pendingForce;
