@@ -22,12 +22,15 @@ namespace Chute.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far around a dynamic body, beyond its reach in <see cref="ReachSeconds"/>, static colliders are mirrored.</summary>
+    /// <summary>How far around a dynamic body and the way it goes in <see cref="ReachSeconds"/> static shapes are mirrored.</summary>
     private const float MirrorMargin = 2f;
     private const float ReachSeconds = 0.5f;
 
     /// <summary>Steps a mirror stays after the last dynamic body near it (two seconds at the default step).</summary>
     private const int MirrorLingerSteps = 100;
+
+    /// <summary>Room for the static shapes lent at once, so that a crate flying along the slide grows no list.</summary>
+    private const int LentAtStart = 1024;
 
     /// <summary>Mirror bodies made with the world, so the first crates knocked in a race make none.</summary>
     private const int MirrorBodiesAtStart = 16;
@@ -39,8 +42,8 @@ public sealed partial class PhysicsWorld
     private readonly JWorld _meshes = new();
     private readonly List<Collider> _staticColliders = [];
     // The static shapes lent to the simulated world, and a buffer for the search that finds more to lend.
-    private readonly List<RigidBodyShape> _lent = new(256);
-    private readonly List<IDynamicTreeProxy> _nearStatics = new(256);
+    private readonly List<RigidBodyShape> _lent = new(LentAtStart);
+    private readonly List<IDynamicTreeProxy> _nearStatics = new(LentAtStart);
     private int _physicsStep;
 
     private JWorld StaticWorldOf(Collider c) => c is MeshCollider ? _meshes : _statics;
@@ -119,8 +122,10 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (!any) continue;
-            float grow = MirrorMargin + body.Velocity.Length() * ReachSeconds;
-            var pad = new JVector(grow, grow, grow);
+            // Swept along the way it is going, not grown every way: what lies behind a crate cannot meet it.
+            var ahead = body.Velocity * ReachSeconds;
+            reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(reach.Min + ahead, reach.Max + ahead));
+            var pad = new JVector(MirrorMargin, MirrorMargin, MirrorMargin);
             reach = new JBoundingBox(reach.Min - pad, reach.Max + pad);
             rb.mirrorReach = reach;
             rb.hasMirrorReach = true;
