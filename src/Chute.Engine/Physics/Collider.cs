@@ -30,9 +30,7 @@ public abstract class Collider : Component
 
     // A static collider's body in the simulated world, carrying its shapes while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
-    internal int mirrorNeededAt;
-    internal JBoundingBox staticBounds;
-    internal bool hasStaticBounds;
+    internal int lentShapes;
 
     // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
     internal Vector3 syncedPosition;
