@@ -19,11 +19,16 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     private int _gen2AtWarmUp = -1;
     private int _framesAtWarmUp;
     private int _gen2Last;
+    private long _uncounted;
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
-    /// <summary>Adds a frame that took <paramref name="milliseconds"/>, ending <paramref name="runSeconds"/> into the run.</summary>
-    public void Add(double milliseconds, double runSeconds = double.PositiveInfinity)
+    /// <summary>
+    /// Adds a frame that took <paramref name="milliseconds"/>, ending <paramref name="runSeconds"/> into the run;
+    /// <paramref name="uncountedBytes"/> of its allocations were the run's own tooling (the screenshot asked for on
+    /// the command line), not the game's, and are left out of <see cref="AllocatedBytesPerFrame"/>.
+    /// </summary>
+    public void Add(double milliseconds, double runSeconds = double.PositiveInfinity, long uncountedBytes = 0)
     {
         _ms[_recorded % _ms.Length] = milliseconds;
         _recorded++;
@@ -35,13 +40,14 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
             _gen2AtWarmUp = gen2;
             _framesAtWarmUp = _recorded;
         }
+        if (_allocatedAtWarmUp >= 0 && _recorded > _framesAtWarmUp) _uncounted += uncountedBytes;
         _allocatedLast = allocated;
         _gen2Last = gen2;
     }
 
     /// <summary>Managed bytes allocated per frame on the game's thread once the run has settled; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>
-        _allocatedAtWarmUp >= 0 && _recorded > _framesAtWarmUp ? (_allocatedLast - _allocatedAtWarmUp) / (double)(_recorded - _framesAtWarmUp) : null;
+        _allocatedAtWarmUp >= 0 && _recorded > _framesAtWarmUp ? (_allocatedLast - _allocatedAtWarmUp - _uncounted) / (double)(_recorded - _framesAtWarmUp) : null;
 
     /// <summary>Full (generation 2) collections once the run has settled; null for a run too short to tell.</summary>
     public int? Gen2Collections => _gen2AtWarmUp >= 0 ? _gen2Last - _gen2AtWarmUp : null;

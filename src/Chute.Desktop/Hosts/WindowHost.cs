@@ -110,7 +110,7 @@ internal static class WindowHost
             world.Step((float)dt);
             audio.Pump();
             frames++;
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, elapsed);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, elapsed, renderer.CaptureBytes);
             counts.Add(renderer.DrawCalls, renderer.Triangles, renderer.UiDrawCalls);
             firstFrame ??= (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
 

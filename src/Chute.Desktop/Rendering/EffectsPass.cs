@@ -17,8 +17,9 @@ internal sealed unsafe partial class EffectsPass : IDisposable
 
     private readonly Font _font;
     private readonly uint _disc;
-    private Vector3[] _points = new Vector3[64];
-    private float[] _ages = new float[64];
+    // Room for a trail of the default capacity and its head; a longer one grows these once.
+    private Vector3[] _points = new Vector3[512];
+    private float[] _ages = new float[512];
 
     private readonly CountedBatch _batch;
 

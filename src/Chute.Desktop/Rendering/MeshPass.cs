@@ -34,6 +34,9 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         if (renderers.Count == 0) return;
         meshes.BeginScene();
         _count++;
+        // Each renderer brings at most two groups to a frame's list, or one see-through copy.
+        _used.EnsureCapacity(renderers.Count * 2);
+        _seeThrough.EnsureCapacity(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

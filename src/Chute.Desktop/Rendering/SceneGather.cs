@@ -19,11 +19,13 @@ internal sealed class SceneGather
 
     /// <summary>
     /// Every mesh renderer of a scene that has just been loaded, hidden and disabled ones too (empty on other frames),
-    /// so the mesh pass can have all of them ready before the race shows any.
+    /// so the mesh pass can have all of them ready before the race shows any. The same walk counts the scene's
+    /// effects and gives their lists room for all of them.
     /// </summary>
     public List<MeshRenderer> NewSceneMeshes { get; } = [];
 
     private Scene? _scene;
+    private int _particlesInScene, _trailsInScene, _labelsInScene;
 
     public bool HasEffects => Particles.Count > 0 || Trails.Count > 0 || Labels.Count > 0;
 
@@ -39,8 +41,13 @@ internal sealed class SceneGather
         if (scenes.ActiveScene != _scene)
         {
             _scene = scenes.ActiveScene;
+            _particlesInScene = _trailsInScene = _labelsInScene = 0;
             VisitAll(scenes.ActiveScene.RootObjects);
             VisitAll(scenes.PersistentScene.RootObjects);
+            // Room for every effect the scene holds, so the lists never grow as more of them show.
+            Particles.EnsureCapacity(_particlesInScene);
+            Trails.EnsureCapacity(_trailsInScene);
+            Labels.EnsureCapacity(_labelsInScene);
         }
         Visit(scenes.ActiveScene.RootObjects);
         Visit(scenes.PersistentScene.RootObjects);
@@ -56,7 +63,15 @@ internal sealed class SceneGather
         if (obj.IsDestroyed) return;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is MeshRenderer { IsAlive: true } r) NewSceneMeshes.Add(r);
+        {
+            switch (components[i])
+            {
+                case MeshRenderer { IsAlive: true } r: NewSceneMeshes.Add(r); break;
+                case ParticleSystem: _particlesInScene++; break;
+                case TrailRenderer: _trailsInScene++; break;
+                case TextLabel3D: _labelsInScene++; break;
+            }
+        }
         var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++) VisitAll(children[i].gameObject);
     }

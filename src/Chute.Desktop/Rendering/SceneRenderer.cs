@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Why the last capture failed, if it did.</summary>
     public string? CaptureError { get; private set; }
 
+    /// <summary>Managed bytes the last frame's capture allocated (the PNG's file and path), which are no part of the game.</summary>
+    public long CaptureBytes { get; private set; }
+
     public int MeshesDrawn => _meshPass.DrawnLastFrame;
 
     /// <summary>Draw calls the last finished frame sent to the GPU (meshes and rlgl's batch together).</summary>
@@ -86,10 +89,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         UiDrawCalls = _counter.Running - beforeUi;
         _gui.Draw(world.Gui.Commands);
         _batch.Flush();
+        CaptureBytes = 0;
         if (CapturePath != null)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             CaptureError = Screenshot.Save(CapturePath);
             CapturePath = null;
+            CaptureBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Raylib.EndDrawing();
         _counter.EndFrame();

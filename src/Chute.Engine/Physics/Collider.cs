@@ -28,12 +28,9 @@ public abstract class Collider : Component
     internal JRigidBody? host;
     internal readonly List<RigidBodyShape> shapes = [];
 
-    // A static collider's copy in the simulated world, there while a dynamic body needs something to land on.
+    // A static collider's body in the simulated world, carrying its shapes while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
-    internal List<RigidBodyShape>? mirrorShapes;
-    internal int mirrorNeededAt;
-    internal JBoundingBox staticBounds;
-    internal bool hasStaticBounds;
+    internal int lentShapes;
 
     // Static colliders: the world pose last pushed to the host body. Colliders on a body: the pose relative to it.
     internal Vector3 syncedPosition;
@@ -61,9 +58,9 @@ public abstract class Collider : Component
         get
         {
             // A mesh's triangles are measured as a whole (they are shapes only while a body needs them).
-            bool measured = registered && this is MeshCollider && hasStaticBounds;
+            bool measured = registered && this is MeshCollider { hasSurfaceBounds: true };
             if (!measured && (!registered || shapes.Count == 0)) return new Bounds(transform.position, Vector3.Zero);
-            var box = measured ? staticBounds : shapes[0].WorldBoundingBox;
+            var box = measured ? ((MeshCollider)this).surfaceBounds : shapes[0].WorldBoundingBox;
             for (int i = 1; !measured && i < shapes.Count; i++)
             {
                 var b = shapes[i].WorldBoundingBox;

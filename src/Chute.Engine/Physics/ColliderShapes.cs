@@ -7,6 +7,9 @@ namespace Chute.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>A static shape lent to the simulated world: the physics step a dynamic body last came near it.</summary>
+    int LentAt { get; set; }
 }
 
 /// <summary>
@@ -28,6 +31,8 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
 
     public Collider Collider { get; }
 
+    public int LentAt { get; set; }
+
     /// <summary>Places the shape at <paramref name="offset"/> / <paramref name="rotation"/> in the body frame, the body's origin being its centre of mass.</summary>
     public void SetPose(Vector3 offset, Quaternion rotation, Vector3 centerOfMass)
     {
@@ -40,4 +45,6 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
 internal sealed class MeshTriangleShape(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public int LentAt { get; set; }
 }

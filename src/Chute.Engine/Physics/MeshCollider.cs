@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chute.Engine.Rendering;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Chute.Engine.Physics;
 
@@ -16,6 +17,8 @@ public sealed class MeshCollider : Collider
 
     // The triangles last built, for ray casts; their Jitter2 shapes are made only when a body needs them.
     internal TriangleSurface? surface;
+    internal JBoundingBox surfaceBounds;
+    internal bool hasSurfaceBounds;
 
     public Mesh? sharedMesh
     {

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
             Detach(c);
             c.needsAttach = true;
         }
+        DropCarrier(rb);
         if (!_disposed) _jitter.Remove(rb.jbody);
         rb.jbody = null;
         SwapRemove(_bodies, rb.listIndex);
@@ -98,6 +99,9 @@ public sealed partial class PhysicsWorld
         rb.syncedRotation = rb.transform.rotation;
         // Made kinematic, it is placed once more so the body drops the velocity it had while it fell.
         rb.kinematicMoving = true;
+        // Its triggers move to the carrier or back onto the body, before the next step or query.
+        for (int i = 0; i < rb.colliders.Count; i++)
+            if (rb.colliders[i].isTrigger) MarkForRebuild(rb.colliders[i]);
     }
 
     internal void RefreshMass(Rigidbody rb)
@@ -194,9 +198,10 @@ public sealed partial class PhysicsWorld
             c.syncedPosition = offset;
             c.syncedRotation = rotation;
             c.CreateShapes(scale, offset, rotation, rb.centerOfMass, c.shapes);
-            for (int i = 0; i < c.shapes.Count; i++) body.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            var host = RidesCarrier(c, rb) ? CarrierOf(rb) : body;
+            for (int i = 0; i < c.shapes.Count; i++) host.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
             c.body = rb;
-            c.host = body;
+            c.host = host;
             rb.colliders.Add(c);
             RefreshMass(rb);
             if (!rb.centerOfMassSet) PoseShapesOn(rb);
@@ -216,6 +221,7 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId[c.shapes[i].ShapeId] = c;
         if (c.body == null) StaticAttached(c);
+        else _bodyLayersKnown = false;
     }
 
     private void Detach(Collider c)
@@ -225,6 +231,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < c.shapes.Count; i++) _byShapeId.Remove(c.shapes[i].ShapeId);
         var rb = c.body;
         if (rb == null) StaticDetached(c);
+        else _bodyLayersKnown = false;
         if (_disposed)
         {
             // The Jitter2 world and its bodies are gone; only our own bookkeeping is left to undo.

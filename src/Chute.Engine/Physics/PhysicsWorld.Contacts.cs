@@ -38,20 +38,25 @@ public sealed partial class PhysicsWorld
     private void FindOverlaps()
     {
         StaticLayers(out uint staticLayers, out uint meshLayers);
+        BodyLayers(out uint solvedLayers, out uint carriedLayers);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var mover = _colliders[i];
             if (mover.body == null || mover.host == null) continue;
             int moverLayer = mover.gameObject.layer;
-            // Static colliders matter only when the mover meets one of their layers.
-            bool meetsStatics = (staticLayers & ~_ignored[moverLayer]) != 0;
-            bool meetsMeshes = (meshLayers & ~_ignored[moverLayer]) != 0;
+            // A world is searched only when the mover meets one of the layers its colliders are on.
+            uint meets = ~_ignored[moverLayer];
+            bool meetsSolved = (solvedLayers & meets) != 0;
+            bool meetsCarried = (carriedLayers & meets) != 0;
+            bool meetsStatics = (staticLayers & meets) != 0;
+            bool meetsMeshes = (meshLayers & meets) != 0;
             for (int s = 0; s < mover.shapes.Count; s++)
             {
                 var shape = mover.shapes[s];
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
-                _jitter.DynamicTree.Query(_candidates, box);
+                if (meetsSolved) _jitter.DynamicTree.Query(_candidates, box);
+                if (meetsCarried) _movers.DynamicTree.Query(_candidates, box);
                 if (meetsStatics) _statics.DynamicTree.Query(_candidates, box);
                 if (meetsMeshes)
                 {
@@ -67,9 +72,8 @@ public sealed partial class PhysicsWorld
     private void TryOverlap(Collider mover, int moverLayer, RigidBodyShape shape, IDynamicTreeProxy candidate)
     {
         if (candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
-        // Mirrors stand in for static colliders in dynamic bodies' contacts; the colliders themselves were queried.
-        if (otherShape.RigidBody != other.host) return;
-        if (other == mover || other.host == mover.host || !other.registered) return;
+        // Colliders on one body never meet, whether they ride on it or on its carrier.
+        if (other == mover || other.body == mover.body || !other.registered) return;
         if (LayersIgnore(moverLayer, other.gameObject.layer)) return;
         bool trigger = mover.isTrigger || other.isTrigger;
         // Solid pairs with a dynamic body are Jitter2's own contacts.

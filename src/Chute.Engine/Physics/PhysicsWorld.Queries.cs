@@ -37,13 +37,17 @@ public sealed partial class PhysicsWorld
         var along = dir.ToJitter();
         // Each world is searched only up to the nearest hit so far, and only when it holds a layer the ray looks for.
         StaticLayers(out uint staticLayers, out uint meshLayers);
+        BodyLayers(out uint solvedLayers, out uint carriedLayers);
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = limit;
         Collider? collider = null;
         if ((meshLayers & (uint)layerMask) != 0) collider = CastSurfaces(from, along, ref normal, ref lambda);
         if ((staticLayers & (uint)layerMask) != 0) CastInto(_statics, from, along, ref proxy, ref normal, ref lambda);
-        CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
+        // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
+        if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
+            CastInto(_movers, from, along, ref proxy, ref normal, ref lambda);
         // A tree only reports hits nearer than the nearest so far.
         if (proxy is IColliderShape { Collider: var nearer }) collider = nearer;
         if (collider == null) return false;
@@ -70,7 +74,7 @@ public sealed partial class PhysicsWorld
         return k - dir * Vector3.Dot(k, dir);
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape { Collider: var c } && !IsMirror(proxy, c) && RayTakes(c);
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape { Collider: var c } && RayTakes(c);
 
     private bool RayTakes(Collider c)
     {

@@ -1,8 +1,8 @@
-using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Chute.Engine.Physics;
@@ -14,23 +14,36 @@ namespace Chute.Engine.Physics;
 /// triangle of the slide below it), which cost more than the rest of the physics together, for pairs that only a
 /// dynamic body would use. Static meshes have a world to themselves, so a mover whose layer ignores theirs (a racer and
 /// the slide) never searches their thousands of triangles. Dynamic bodies (a crate knocked off the slide) must still
-/// land on and bump into static colliders: each static collider near one, on a layer it meets, gets a mirror body in
-/// the simulated world, dropped again a while after no dynamic body has come near it. A mirror's shapes are kept, so
-/// a stretch of slide mirrored again costs no new triangles.
+/// land on and bump into static colliders: each static collider near one, on a layer it meets, is mirrored into the
+/// simulated world, and its mirror dropped again a while after no dynamic body has come near it. A mirror lends the
+/// collider's own shapes to a body in the simulated world and hands them back afterwards, and its bodies are kept for
+/// the next mirror, so mirroring makes nothing new in a race; while they are lent, ray casts and the overlap pass meet
+/// the shapes there.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    /// <summary>How far around a dynamic body, beyond its reach in <see cref="ReachSeconds"/>, static colliders are mirrored.</summary>
+    /// <summary>How far around a dynamic body and the way it goes in <see cref="ReachSeconds"/> static shapes are mirrored.</summary>
     private const float MirrorMargin = 2f;
     private const float ReachSeconds = 0.5f;
 
     /// <summary>Steps a mirror stays after the last dynamic body near it (two seconds at the default step).</summary>
     private const int MirrorLingerSteps = 100;
 
+    /// <summary>Room for the static shapes lent at once, so that a crate flying along the slide grows no list.</summary>
+    private const int LentAtStart = 1024;
+
+    /// <summary>Mirror bodies made with the world, so the first crates knocked in a race make none.</summary>
+    private const int MirrorBodiesAtStart = 16;
+
+    // Bodies in the simulated world with no shapes, waiting to carry a static collider's shapes.
+    private readonly Stack<JRigidBody> _spareMirrors = new(MirrorBodiesAtStart);
+
     private readonly JWorld _statics = new();
     private readonly JWorld _meshes = new();
     private readonly List<Collider> _staticColliders = [];
-    private int _mirrorCount;
+    // The static shapes lent to the simulated world, and a buffer for the search that finds more to lend.
+    private readonly List<RigidBodyShape> _lent = new(LentAtStart);
+    private readonly List<IDynamicTreeProxy> _nearStatics = new(LentAtStart);
     private int _physicsStep;
 
     private JWorld StaticWorldOf(Collider c) => c is MeshCollider ? _meshes : _statics;
@@ -41,7 +54,11 @@ public sealed partial class PhysicsWorld
     private bool _staticLayersKnown;
 
     /// <summary>Some object changed layer: the static colliders' layers are gathered again when next needed.</summary>
-    internal void LayersChanged() => _staticLayersKnown = false;
+    internal void LayersChanged()
+    {
+        _staticLayersKnown = false;
+        _bodyLayersKnown = false;
+    }
 
     /// <summary>The layers that static colliders are on, meshes or not.</summary>
     private void StaticLayers(out uint others, out uint meshes)
@@ -63,16 +80,11 @@ public sealed partial class PhysicsWorld
         meshes = _meshLayers;
     }
 
-    /// <summary>A mirror's shape, which ray casts and the overlap pass leave to the collider's own.</summary>
-    private static bool IsMirror(IDynamicTreeProxy proxy, Collider c) => proxy is RigidBodyShape shape && shape.RigidBody != c.host;
-
     private void StaticAttached(Collider c)
     {
         _staticColliders.Add(c);
         SurfaceAttached(c);
         _staticLayersKnown = false;
-        c.mirrorShapes?.Clear();
-        MeasureStatic(c);
     }
 
     private void StaticDetached(Collider c)
@@ -81,17 +93,22 @@ public sealed partial class PhysicsWorld
         SurfaceDetached(c);
         _staticLayersKnown = false;
         RemoveMirror(c);
-        c.mirrorShapes?.Clear();
     }
 
-    /// <summary>Mirrors the static colliders that dynamic bodies are near into the simulated world; drops the ones left alone.</summary>
+    /// <summary>
+    /// Lends the static shapes that dynamic bodies are near to the simulated world, and takes back those no dynamic
+    /// body has come near for a while.
+    /// </summary>
     private void UpdateMirrors()
     {
         _physicsStep++;
-        if (_mirrorCount == 0 && !HasDynamicBody()) return;
+        if (_lent.Count == 0 && !HasDynamicBody()) return;
+        StaticLayers(out uint staticLayers, out uint meshLayers);
+        bool anyReach = false;
         for (int b = 0; b < _bodies.Count; b++)
         {
             var rb = _bodies[b];
+            rb.hasMirrorReach = false;
             if (rb.isKinematic || rb.colliders.Count == 0) continue;
             var body = rb.jbody!;
             var reach = JBoundingBox.SmallBox;
@@ -107,90 +124,116 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (!any) continue;
-            float grow = MirrorMargin + body.Velocity.Length() * ReachSeconds;
-            var pad = new JVector(grow, grow, grow);
+            // Swept along the way it is going, not grown every way: what lies behind a crate cannot meet it.
+            var ahead = body.Velocity * ReachSeconds;
+            reach = JBoundingBox.CreateMerged(reach, new JBoundingBox(reach.Min + ahead, reach.Max + ahead));
+            var pad = new JVector(MirrorMargin, MirrorMargin, MirrorMargin);
             reach = new JBoundingBox(reach.Min - pad, reach.Max + pad);
+            rb.mirrorReach = reach;
+            rb.hasMirrorReach = true;
+            anyReach = true;
+            // The shapes already lent are in the simulated world, so these searches find only the ones still to lend.
             int layer = rb.gameObject.layer;
-            for (int i = 0; i < _staticColliders.Count; i++)
+            uint meets = ~_ignored[layer];
+            _nearStatics.Clear();
+            if ((staticLayers & meets) != 0) _statics.DynamicTree.Query(_nearStatics, reach);
+            if ((meshLayers & meets) != 0)
             {
-                var c = _staticColliders[i];
-                if (c.isTrigger || LayersIgnore(layer, c.gameObject.layer) || !Overlaps(c, reach)) continue;
-                if (c.mirror == null) AddMirror(c);
-                c.mirrorNeededAt = _physicsStep;
+                ShapeSurfacesNear(reach, layer);
+                _meshes.DynamicTree.Query(_nearStatics, reach);
+            }
+            for (int i = 0; i < _nearStatics.Count; i++)
+            {
+                if (_nearStatics[i] is not RigidBodyShape shape || shape is not IColliderShape { Collider: var c }) continue;
+                if (c.body != null || c.isTrigger || LayersIgnore(layer, c.gameObject.layer)) continue;
+                Lend(shape, c);
             }
         }
-        if (_mirrorCount == 0) return;
-        for (int i = 0; i < _staticColliders.Count; i++)
+        _nearStatics.Clear();
+        for (int i = _lent.Count - 1; i >= 0; i--)
         {
-            var c = _staticColliders[i];
-            if (c.mirror != null && _physicsStep - c.mirrorNeededAt > MirrorLingerSteps) RemoveMirror(c);
+            var shape = _lent[i];
+            var lent = (IColliderShape)shape;
+            if (anyReach && NearAnyReach(shape, lent.Collider)) lent.LentAt = _physicsStep;
+            else if (_physicsStep - lent.LentAt > MirrorLingerSteps) GiveBack(i);
         }
     }
 
-    private static bool Overlaps(Collider c, in JBoundingBox box)
+    /// <summary>Whether a dynamic body that meets the shape's layer reaches it this step.</summary>
+    private bool NearAnyReach(RigidBodyShape shape, Collider c)
     {
-        if (!c.hasStaticBounds) return false;
-        var b = c.staticBounds;
-        return b.Min.X <= box.Max.X && b.Max.X >= box.Min.X && b.Min.Y <= box.Max.Y && b.Max.Y >= box.Min.Y
-            && b.Min.Z <= box.Max.Z && b.Max.Z >= box.Min.Z;
+        var box = shape.WorldBoundingBox;
+        int layer = c.gameObject.layer;
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            if (rb.hasMirrorReach && !LayersIgnore(rb.gameObject.layer, layer) && !JBoundingBox.Disjoint(rb.mirrorReach, box)) return true;
+        }
+        return false;
     }
 
-    /// <summary>The box around all of a static collider's shapes, kept for the mirror test (its meshes hold thousands).</summary>
-    private static void MeasureStatic(Collider c)
+    private void MakeSpareMirrors()
     {
-        if (c is MeshCollider mesh)
-        {
-            c.hasStaticBounds = mesh.surface is { } surface && c.host is { } host && surface.WorldBounds(host.Orientation, host.Position, out c.staticBounds);
-            return;
-        }
-        var shapes = c.shapes;
-        c.hasStaticBounds = shapes.Count > 0;
-        if (!c.hasStaticBounds) return;
-        var box = shapes[0].WorldBoundingBox;
-        for (int s = 1; s < shapes.Count; s++) box = JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox);
-        c.staticBounds = box;
+        for (int i = 0; i < MirrorBodiesAtStart; i++) _spareMirrors.Push(NewMirrorBody());
     }
 
-    private void AddMirror(Collider c)
+    private JRigidBody NewMirrorBody()
     {
-        if (c.mirror != null || c.host is not { } host) return;
-        var shapes = c.mirrorShapes ??= [];
-        if (shapes.Count == 0)
-        {
-            // A mesh's mirror shares its triangles rather than building them again.
-            if (c is MeshCollider mesh) mesh.AddTriangleShapes(shapes);
-            else
-                c.CreateShapes(c.syncedScale, Vector3.Zero, Quaternion.Identity, Vector3.Zero, shapes);
-        }
         var body = _jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Position = host.Position;
-        body.Orientation = host.Orientation;
-        if (shapes.Count > 0) body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        for (int i = 0; i < shapes.Count; i++) _byShapeId[shapes[i].ShapeId] = c;
-        c.mirror = body;
-        _mirrorCount++;
+        return body;
     }
 
-    private void RemoveMirror(Collider c)
+    /// <summary>Moves one of a static collider's shapes onto its mirror body in the simulated world, at the collider's pose.</summary>
+    private void Lend(RigidBodyShape shape, Collider c)
     {
-        if (c.mirror == null) return;
-        var shapes = c.mirrorShapes!;
-        for (int i = 0; i < shapes.Count; i++) _byShapeId.Remove(shapes[i].ShapeId);
+        if (c.host is not { } host) return;
+        var body = c.mirror;
+        if (body == null)
+        {
+            body = _spareMirrors.Count > 0 ? _spareMirrors.Pop() : NewMirrorBody();
+            body.Position = host.Position;
+            body.Orientation = host.Orientation;
+            c.mirror = body;
+            _bodyLayersKnown = false;
+        }
+        host.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        ((IColliderShape)shape).LentAt = _physicsStep;
+        c.lentShapes++;
+        _lent.Add(shape);
+    }
+
+    /// <summary>Hands the lent shape at <paramref name="index"/> back to its collider's static body; a mirror left empty is kept for the next one.</summary>
+    private void GiveBack(int index)
+    {
+        var shape = _lent[index];
+        _lent[index] = _lent[^1];
+        _lent.RemoveAt(_lent.Count - 1);
+        var c = ((IColliderShape)shape).Collider;
+        var body = c.mirror!;
         if (!_disposed)
         {
-            // Off the body first, so the shapes can go on a new mirror later.
-            c.mirror.ClearShapes(MassInertiaUpdateMode.Preserve);
-            _jitter.Remove(c.mirror);
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.host?.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
+        if (--c.lentShapes > 0) return;
         c.mirror = null;
-        _mirrorCount--;
+        _bodyLayersKnown = false;
+        if (!_disposed) _spareMirrors.Push(body);
     }
 
-    /// <summary>A static collider moved: its box is measured again and its mirror follows.</summary>
+    /// <summary>Takes back every shape the collider has lent (it leaves the simulation or is rebuilt).</summary>
+    private void RemoveMirror(Collider c)
+    {
+        for (int i = _lent.Count - 1; i >= 0 && c.lentShapes > 0; i--)
+            if (((IColliderShape)_lent[i]).Collider == c) GiveBack(i);
+    }
+
+    /// <summary>A static collider moved: its mirror follows.</summary>
     private static void StaticMoved(Collider c)
     {
-        MeasureStatic(c);
+        if (c is MeshCollider mesh) MeasureSurface(mesh);
         if (c.mirror is not { } mirror || c.host is not { } host) return;
         mirror.Position = host.Position;
         mirror.Orientation = host.Orientation;

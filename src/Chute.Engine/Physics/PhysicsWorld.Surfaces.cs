@@ -12,7 +12,9 @@ public sealed partial class PhysicsWorld
 
     private void SurfaceAttached(Collider c)
     {
-        if (c is MeshCollider mesh) _surfaces.Add(mesh);
+        if (c is not MeshCollider mesh) return;
+        _surfaces.Add(mesh);
+        MeasureSurface(mesh);
     }
 
     private void SurfaceDetached(Collider c)
@@ -28,14 +30,18 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var c = _surfaces[i];
-            if (c.surface is not { } surface || c.host is not { } host || !c.hasStaticBounds || !RayTakes(c)) continue;
-            if (!RayEnters(c.staticBounds, from, inverse, lambda)) continue;
+            if (c.surface is not { } surface || c.host is not { } host || !c.hasSurfaceBounds || !RayTakes(c)) continue;
+            if (!RayEnters(c.surfaceBounds, from, inverse, lambda)) continue;
             if (!surface.RayCast(host.Orientation, host.Position, from, along, ref lambda, out var n)) continue;
             normal = n;
             found = c;
         }
         return found;
     }
+
+    /// <summary>The box around a mesh collider's triangles where it stands now.</summary>
+    private static void MeasureSurface(MeshCollider c) =>
+        c.hasSurfaceBounds = c.surface is { } surface && c.host is { } host && surface.WorldBounds(host.Orientation, host.Position, out c.surfaceBounds);
 
     private static bool RayEnters(in JBoundingBox box, in JVector from, in JVector inverse, float lambda)
     {
@@ -54,8 +60,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var c = _surfaces[i];
-            if (c.HasTriangleShapes || c.host is not { } host || !c.hasStaticBounds || LayersIgnore(layer, c.gameObject.layer)) continue;
-            if (!Overlaps(c, box)) continue;
+            if (c.HasTriangleShapes || c.host is not { } host || !c.hasSurfaceBounds || LayersIgnore(layer, c.gameObject.layer)) continue;
+            if (JBoundingBox.Disjoint(c.surfaceBounds, box)) continue;
             c.AddTriangleShapes(c.shapes);
             if (c.shapes.Count == 0) continue;
             host.AddShapes(c.shapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);

@@ -8,8 +8,9 @@ namespace Chute.Engine.Physics;
 /// The world's physics over Jitter2: bodies, colliders, contacts and ray casts. Each fixed step syncs transforms to
 /// bodies, steps the simulation on the calling thread, writes dynamic bodies back to their transforms, then finds the
 /// contacts and delivers their callbacks. Split by concern: bodies and colliders (<c>PhysicsWorld.Bodies.cs</c>),
-/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>), queries (<c>.Queries.cs</c>) and wheels
-/// (<c>.Wheels.cs</c>).
+/// transform sync (<c>.Sync.cs</c>), contacts (<c>.Contacts.cs</c>), queries (<c>.Queries.cs</c>), wheels
+/// (<c>.Wheels.cs</c>), static colliders and their mirrors (<c>.Statics.cs</c>), the triggers kinematic bodies carry
+/// (<c>.Movers.cs</c>) and layers (<c>.Layers.cs</c>).
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -31,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+        MakeSpareMirrors();
     }
 
     public Vector3 gravity
@@ -73,6 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
         }
         SyncFromBodies();
+        SyncCarriers();
         FindContacts();
         DeliverContacts();
     }
@@ -90,6 +93,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _disposed = true;
         _jitter.Dispose();
         _statics.Dispose();
+        _movers.Dispose();
         _meshes.Dispose();
     }
 }

@@ -26,6 +26,13 @@ public sealed class Rigidbody : Component
     private Vector3 _angularVelocity;
 
     internal JRigidBody? jbody;
+
+    // While kinematic, the body that carries its trigger colliders outside the simulated world.
+    internal JRigidBody? carrier;
+
+    // While dynamic: the box around it within which static shapes are lent to the simulated world this step.
+    internal JBoundingBox mirrorReach;
+    internal bool hasMirrorReach;
     internal int listIndex = -1;
     internal readonly List<Collider> colliders = [];
     internal Vector3 pendingForce;

@@ -95,6 +95,38 @@ public class StaticMeshTests
     private static int Calls(ContactRecorder recorder, string call) => recorder.Calls.Count(c => c == call);
 
     [Fact]
+    public void A_crate_knocked_along_a_mesh_and_into_a_wall_allocates_nothing_once_warm()
+    {
+        using var world = TestWorld.Create();
+        world.Floor(layer: 9, size: 80f, cells: 40);
+        world.Box("Wall", new Vector3(30f, 1f, 0f), new Vector3(1f, 2f, 10f));
+        var crate = world.Box("Crate", new Vector3(-30f, 0.5f, 0f), Vector3.One);
+        var body = crate.Body(kinematic: true);
+        world.Step(Dt);
+
+        // Knocked down the floor into the wall, then at rest again until the floor and the wall have been handed back.
+        var landed = new List<float>();
+        void Knock()
+        {
+            body.isKinematic = true;
+            crate.transform.SetPositionAndRotation(new Vector3(-30f, 1f, 0f), Quaternion.Identity);
+            world.Step(Dt);
+            body.isKinematic = false;
+            body.velocity = new Vector3(25f, 0f, 0f);
+            for (int i = 0; i < 150; i++) world.Step(Dt);
+            landed.Add(crate.transform.position.Y);
+            body.isKinematic = true;
+            for (int i = 0; i < 120; i++) world.Step(Dt);
+        }
+        Knock();
+
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Knock));
+        // It slid on the floor and stopped at the wall every time.
+        Assert.All(landed, y => Assert.Equal(0.5f, y, 1));
+        Assert.InRange(crate.transform.position.X, 20f, 29.6f);
+    }
+
+    [Fact]
     public void A_static_collider_moved_to_another_layer_is_found_on_it_at_once()
     {
         using var world = TestWorld.Create();
