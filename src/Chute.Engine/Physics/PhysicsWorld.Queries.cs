@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
         // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
         if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
-            CastInto(_movers, from, along, ref proxy, ref normal, ref lambda);
+            _carried.RayCast(from, along, _rayPre, ref proxy, ref normal, ref lambda);
         if (proxy is not IColliderShape { Collider: var collider }) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();
