@@ -31,6 +31,9 @@ public sealed class NoiseStage : Component
 
     private float _phase;
 
+    // The noise's lattice is built on its first sample: take it with the camera, not at the first shake in mid-race.
+    protected internal override void Awake() => Mathf.PerlinNoise(0f, 0f);
+
     internal void Apply(ref Vector3 position, ref Quaternion rotation, float deltaTime)
     {
         _phase += MathF.Max(0f, deltaTime) * frequency * m_FrequencyGain;

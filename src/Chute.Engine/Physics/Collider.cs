@@ -57,9 +57,11 @@ public abstract class Collider : Component
     {
         get
         {
-            if (!registered || shapes.Count == 0) return new Bounds(transform.position, Vector3.Zero);
-            var box = shapes[0].WorldBoundingBox;
-            for (int i = 1; i < shapes.Count; i++)
+            // A mesh's triangles are measured as a whole (they are shapes only while a body needs them).
+            bool measured = registered && this is MeshCollider { hasSurfaceBounds: true };
+            if (!measured && (!registered || shapes.Count == 0)) return new Bounds(transform.position, Vector3.Zero);
+            var box = measured ? ((MeshCollider)this).surfaceBounds : shapes[0].WorldBoundingBox;
+            for (int i = 1; !measured && i < shapes.Count; i++)
             {
                 var b = shapes[i].WorldBoundingBox;
                 box = JBoundingBox.CreateMerged(box, b);

@@ -58,7 +58,11 @@ public sealed partial class PhysicsWorld
                 if (meetsSolved) _jitter.DynamicTree.Query(_candidates, box);
                 if (meetsCarried) _carried.Query(_candidates, box);
                 if (meetsStatics) _statics.DynamicTree.Query(_candidates, box);
-                if (meetsMeshes) _meshes.DynamicTree.Query(_candidates, box);
+                if (meetsMeshes)
+                {
+                    ShapeSurfacesNear(box, moverLayer);
+                    _meshes.DynamicTree.Query(_candidates, box);
+                }
                 for (int k = 0; k < _candidates.Count; k++) TryOverlap(mover, moverLayer, shape, _candidates[k]);
             }
         }

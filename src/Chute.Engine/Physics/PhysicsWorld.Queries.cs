@@ -41,13 +41,16 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = limit;
-        if ((meshLayers & (uint)layerMask) != 0) CastInto(_meshes, from, along, ref proxy, ref normal, ref lambda);
+        Collider? collider = null;
+        if ((meshLayers & (uint)layerMask) != 0) collider = CastSurfaces(from, along, ref normal, ref lambda);
         if ((staticLayers & (uint)layerMask) != 0) CastInto(_statics, from, along, ref proxy, ref normal, ref lambda);
         if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
         // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
         if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
             _carried.RayCast(from, along, _rayPre, ref proxy, ref normal, ref lambda);
-        if (proxy is not IColliderShape { Collider: var collider }) return false;
+        // A tree only reports hits nearer than the nearest so far.
+        if (proxy is IColliderShape { Collider: var nearer }) collider = nearer;
+        if (collider == null) return false;
         hit.point = start + dir * lambda;
         hit.normal = normal.ToNumerics();
         hit.distance = lambda;
@@ -71,9 +74,10 @@ public sealed partial class PhysicsWorld
         return k - dir * Vector3.Dot(k, dir);
     }
 
-    private bool RayPreFilter(IDynamicTreeProxy proxy)
+    private bool RayPreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape { Collider: var c } && RayTakes(c);
+
+    private bool RayTakes(Collider c)
     {
-        if (proxy is not IColliderShape { Collider: var c }) return false;
         if (((_rayMask >> c.gameObject.layer) & 1) == 0) return false;
         if (_rayIgnore != null && c.body == _rayIgnore) return false;
         if (c.isTrigger) return queriesHitTriggers && !_raySkipTriggers;

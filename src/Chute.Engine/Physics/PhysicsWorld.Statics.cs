@@ -83,12 +83,14 @@ public sealed partial class PhysicsWorld
     private void StaticAttached(Collider c)
     {
         _staticColliders.Add(c);
+        SurfaceAttached(c);
         _staticLayersKnown = false;
     }
 
     private void StaticDetached(Collider c)
     {
         _staticColliders.Remove(c);
+        SurfaceDetached(c);
         _staticLayersKnown = false;
         RemoveMirror(c);
     }
@@ -135,7 +137,11 @@ public sealed partial class PhysicsWorld
             uint meets = ~_ignored[layer];
             _nearStatics.Clear();
             if ((staticLayers & meets) != 0) _statics.DynamicTree.Query(_nearStatics, reach);
-            if ((meshLayers & meets) != 0) _meshes.DynamicTree.Query(_nearStatics, reach);
+            if ((meshLayers & meets) != 0)
+            {
+                ShapeSurfacesNear(reach, layer);
+                _meshes.DynamicTree.Query(_nearStatics, reach);
+            }
             for (int i = 0; i < _nearStatics.Count; i++)
             {
                 if (_nearStatics[i] is not RigidBodyShape shape || shape is not IColliderShape { Collider: var c }) continue;
@@ -227,6 +233,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A static collider moved: its mirror follows.</summary>
     private static void StaticMoved(Collider c)
     {
+        if (c is MeshCollider mesh) MeasureSurface(mesh);
         if (c.mirror is not { } mirror || c.host is not { } host) return;
         mirror.Position = host.Position;
         mirror.Orientation = host.Orientation;

@@ -68,7 +68,7 @@ public class StaticMeshTests
         var floor = world.CreateObject("Floor").AddComponent<MeshCollider>();
         floor.sharedMesh = mesh;
         world.Step(Dt);
-        Assert.Same(kept, floor.builtTriangles);
+        Assert.Same(kept, floor.surface);
         Assert.True(world.Physics.Raycast(new Vector3(1f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out var hit));
         Assert.Equal(5f, hit.distance, 3);
 
@@ -76,7 +76,7 @@ public class StaticMeshTests
         for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i] += Vector3.UnitY;
         mesh.MarkChanged();
         world.Step(Dt);
-        Assert.NotSame(kept, floor.builtTriangles);
+        Assert.NotSame(kept, floor.surface);
         Assert.True(world.Physics.Raycast(new Vector3(1f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out hit));
         Assert.Equal(4f, hit.distance, 3);
 
@@ -87,7 +87,7 @@ public class StaticMeshTests
         var scaled = tall.AddComponent<MeshCollider>();
         scaled.sharedMesh = mesh;
         world.Step(Dt);
-        Assert.NotSame(floor.builtTriangles, scaled.builtTriangles);
+        Assert.NotSame(floor.surface, scaled.surface);
         Assert.True(world.Physics.Raycast(new Vector3(101f, 5f, 1f), -Vector3.UnitY, 10f, ~0, out hit));
         Assert.Equal(2f, hit.distance, 3);
     }

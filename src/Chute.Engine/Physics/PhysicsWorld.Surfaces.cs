@@ -1,0 +1,71 @@
+using Jitter2.LinearMath;
+
+namespace Chute.Engine.Physics;
+
+/// <summary>
+/// Static mesh colliders answer rays from their own triangle trees (see <see cref="TriangleSurface"/>); their Jitter2
+/// shapes are made only for a collider a body comes near on a layer that meets it, the first time it does.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly List<MeshCollider> _surfaces = [];
+
+    private void SurfaceAttached(Collider c)
+    {
+        if (c is not MeshCollider mesh) return;
+        _surfaces.Add(mesh);
+        MeasureSurface(mesh);
+    }
+
+    private void SurfaceDetached(Collider c)
+    {
+        if (c is MeshCollider mesh) _surfaces.Remove(mesh);
+    }
+
+    /// <summary>The nearest mesh triangle the ray meets closer than <paramref name="lambda"/>, or null.</summary>
+    private MeshCollider? CastSurfaces(in JVector from, in JVector along, ref JVector normal, ref float lambda)
+    {
+        MeshCollider? found = null;
+        var inverse = new JVector(1f / along.X, 1f / along.Y, 1f / along.Z);
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            var c = _surfaces[i];
+            if (c.surface is not { } surface || c.host is not { } host || !c.hasSurfaceBounds || !RayTakes(c)) continue;
+            if (!RayEnters(c.surfaceBounds, from, inverse, lambda)) continue;
+            if (!surface.RayCast(host.Orientation, host.Position, from, along, ref lambda, out var n)) continue;
+            normal = n;
+            found = c;
+        }
+        return found;
+    }
+
+    /// <summary>The box around a mesh collider's triangles where it stands now.</summary>
+    private static void MeasureSurface(MeshCollider c) =>
+        c.hasSurfaceBounds = c.surface is { } surface && c.host is { } host && surface.WorldBounds(host.Orientation, host.Position, out c.surfaceBounds);
+
+    private static bool RayEnters(in JBoundingBox box, in JVector from, in JVector inverse, float lambda)
+    {
+        float t1 = (box.Min.X - from.X) * inverse.X, t2 = (box.Max.X - from.X) * inverse.X;
+        float near = MathF.Min(t1, t2), far = MathF.Max(t1, t2);
+        t1 = (box.Min.Y - from.Y) * inverse.Y; t2 = (box.Max.Y - from.Y) * inverse.Y;
+        near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
+        t1 = (box.Min.Z - from.Z) * inverse.Z; t2 = (box.Max.Z - from.Z) * inverse.Z;
+        near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
+        return !(near > far) && !(far < 0f) && !(near > lambda);
+    }
+
+    /// <summary>Gives the mesh colliders near <paramref name="box"/> that a mover on <paramref name="layer"/> meets their Jitter2 triangles.</summary>
+    private void ShapeSurfacesNear(in JBoundingBox box, int layer)
+    {
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            var c = _surfaces[i];
+            if (c.HasTriangleShapes || c.host is not { } host || !c.hasSurfaceBounds || LayersIgnore(layer, c.gameObject.layer)) continue;
+            if (JBoundingBox.Disjoint(c.surfaceBounds, box)) continue;
+            c.AddTriangleShapes(c.shapes);
+            if (c.shapes.Count == 0) continue;
+            host.AddShapes(c.shapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+            for (int s = 0; s < c.shapes.Count; s++) _byShapeId[c.shapes[s].ShapeId] = c;
+        }
+    }
+}
