@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld
         rb.syncedRotation = t.rotation;
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);
+        rb.surfacesShapedAhead = false;
+        _bodiesToShapeAhead = true;
         _attachDirty = true;
         _reresolveAll = true;
     }
