@@ -12,13 +12,14 @@ namespace Chute.Engine.Physics;
 /// </summary>
 internal sealed class CarriedVolumeGrid
 {
-    /// <summary>Cell edge: larger than a racer's volumes, so a search around one looks in a few cells.</summary>
-    private const float CellSize = 4f;
+    /// <summary>Cell edge: about a racer's volume, so a search around one looks in a few small cells even in a crowd.</summary>
+    private const float CellSize = 2f;
 
     private readonly List<ConvexColliderShape> _volumes = [];
     private int[] _heads = new int[64];
     private int[] _next = new int[16];
     private long[] _cells = new long[16];
+    private uint[] _layers = new uint[16];
     private float _largestHalfExtent;
     private bool _stale;
 
@@ -54,6 +55,7 @@ internal sealed class CarriedVolumeGrid
             int size = Math.Max(n, _next.Length * 2);
             _next = new int[size];
             _cells = new long[size];
+            _layers = new uint[size];
         }
         if (_heads.Length < n * 2)
         {
@@ -75,14 +77,15 @@ internal sealed class CarriedVolumeGrid
             long cell = Key(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
             int bucket = Bucket(cell, mask);
             _cells[i] = cell;
+            _layers[i] = 1u << volume.Collider.gameObject.layer;
             _next[i] = _heads[bucket];
             _heads[bucket] = i;
         }
         _largestHalfExtent = largest;
     }
 
-    /// <summary>Adds to <paramref name="hits"/> the volumes whose boxes overlap <paramref name="box"/>.</summary>
-    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box)
+    /// <summary>Adds to <paramref name="hits"/> the volumes on the <paramref name="layers"/> whose boxes overlap <paramref name="box"/>.</summary>
+    public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, uint layers)
     {
         if (_volumes.Count == 0) return;
         if (_stale) Refile();
@@ -99,7 +102,7 @@ internal sealed class CarriedVolumeGrid
                     long cell = Key(x, y, z);
                     for (int i = _heads[Bucket(cell, mask)]; i >= 0; i = _next[i])
                     {
-                        if (_cells[i] != cell) continue;
+                        if (_cells[i] != cell || (_layers[i] & layers) == 0) continue;
                         var volume = _volumes[i];
                         if (!JBoundingBox.Disjoint(volume.WorldBoundingBox, box)) hits.Add(volume);
                     }
