@@ -18,6 +18,9 @@ public abstract class Component
     private List<Routine>? _routines;
 
     internal bool awoken;
+
+    // Registration order in the world: the frame's passes call components in this order.
+    internal long sequence;
     internal bool started;
     internal bool enabledCalled;
     internal bool destroyed;

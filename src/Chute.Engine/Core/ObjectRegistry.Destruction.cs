@@ -67,6 +67,7 @@ public sealed partial class ObjectRegistry
             _update.RemoveAll(IsDead);
             _late.RemoveAll(IsDead);
             _pendingStart.RemoveAll(IsDead);
+            _awokenSincePass.RemoveAll(IsDead);
         }
     }
 

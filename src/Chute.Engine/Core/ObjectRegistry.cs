@@ -23,6 +23,9 @@ public sealed partial class ObjectRegistry
     private readonly List<Component> _update = [];
     private readonly List<Component> _late = [];
     private readonly List<Component> _pendingStart = [];
+    // Awoken since the passes last took in newcomers; see TakeInAwoken.
+    private readonly List<Component> _awokenSincePass = [];
+    private long _nextSequence;
     private readonly List<Component> _batch = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
@@ -65,10 +68,8 @@ public sealed partial class ObjectRegistry
     internal void ComponentAdded(Component c)
     {
         c.hooks = HookCache.GetOrAdd(c.GetType(), FindHooks);
+        c.sequence = _nextSequence++;
         _all.Add(c);
-        if ((c.hooks & ComponentHooks.FixedUpdate) != 0) _fixed.Add(c);
-        if ((c.hooks & ComponentHooks.Update) != 0) _update.Add(c);
-        if ((c.hooks & ComponentHooks.LateUpdate) != 0) _late.Add(c);
 
         if (_batchDepth > 0)
         {
@@ -99,6 +100,7 @@ public sealed partial class ObjectRegistry
     {
         c.awoken = true;
         _pendingStart.Add(c);
+        if ((c.hooks & (ComponentHooks.FixedUpdate | ComponentHooks.Update | ComponentHooks.LateUpdate)) != 0) _awokenSincePass.Add(c);
         Call(c, CallbackKind.Awake);
     }
 

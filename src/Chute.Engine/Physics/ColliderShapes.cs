@@ -33,6 +33,9 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
 
     public int LentAt { get; set; }
 
+    /// <summary>Where a carried trigger volume sits in the grid that files them; −1 when it is not carried.</summary>
+    internal int gridIndex = -1;
+
     /// <summary>Places the shape at <paramref name="offset"/> / <paramref name="rotation"/> in the body frame, the body's origin being its centre of mass.</summary>
     public void SetPose(Vector3 offset, Quaternion rotation, Vector3 centerOfMass)
     {

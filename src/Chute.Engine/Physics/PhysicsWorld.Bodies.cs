@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld
         rb.syncedRotation = t.rotation;
         rb.listIndex = _bodies.Count;
         _bodies.Add(rb);
+        rb.surfacesShapedAhead = false;
+        _bodiesToShapeAhead = true;
         _attachDirty = true;
         _reresolveAll = true;
     }
@@ -200,6 +202,7 @@ public sealed partial class PhysicsWorld
             c.CreateShapes(scale, offset, rotation, rb.centerOfMass, c.shapes);
             var host = RidesCarrier(c, rb) ? CarrierOf(rb) : body;
             for (int i = 0; i < c.shapes.Count; i++) host.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            if (host != body) Carry(c);
             c.body = rb;
             c.host = host;
             rb.colliders.Add(c);
@@ -232,6 +235,7 @@ public sealed partial class PhysicsWorld
         var rb = c.body;
         if (rb == null) StaticDetached(c);
         else _bodyLayersKnown = false;
+        if (rb != null && host == rb.carrier) Uncarry(c);
         if (_disposed)
         {
             // The Jitter2 world and its bodies are gone; only our own bookkeeping is left to undo.

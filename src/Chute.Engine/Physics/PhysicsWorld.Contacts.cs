@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 if (meetsSolved) _jitter.DynamicTree.Query(_candidates, box);
-                if (meetsCarried) _movers.DynamicTree.Query(_candidates, box);
+                if (meetsCarried) _carried.Query(_candidates, box, meets);
                 if (meetsStatics) _statics.DynamicTree.Query(_candidates, box);
                 if (meetsMeshes)
                 {

@@ -8,13 +8,15 @@ namespace Chute.Engine.Physics;
 /// Trigger volumes carried by kinematic bodies (every racer's contact box and bumpers) ride in a world of their own that
 /// is never stepped: Jitter2 would keep them out of its contacts anyway, but in its tree each placement of a racer
 /// removes and inserts every volume and pairs it with every volume near it, so a crowded slide cost the square of its
-/// racers. Here each kinematic body with triggers has a carrier body that copies its pose after the step, and the tree
-/// refits its boxes once per step and pairs nothing; the overlap pass and ray casts search it like the other worlds.
+/// racers. Here each kinematic body with triggers has a carrier body that copies its pose after the step, and the
+/// volumes are filed in a grid once per step (<see cref="CarriedVolumeGrid"/>); the overlap pass and ray casts search
+/// the grid beside the other worlds' trees.
 /// Dynamic bodies keep their triggers on their own body, so their mass and inertia stay those of all their colliders.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     private readonly JWorld _movers = NewMoversWorld();
+    private readonly CarriedVolumeGrid _carried = new();
 
     // The layers of colliders on bodies, in the simulated world and among the carried triggers, kept until a collider
     // on a body comes or goes or an object changes layer: every ray and every mover's overlap search reads them.
@@ -25,7 +27,7 @@ public sealed partial class PhysicsWorld
     private static JWorld NewMoversWorld()
     {
         var world = new JWorld();
-        // Nothing here is ever solved: the overlap pass queries the tree, so it keeps no candidate pairs.
+        // Nothing here is ever solved or searched (the grid is): its tree keeps no candidate pairs.
         world.DynamicTree.Filter = static (_, _) => false;
         return world;
     }
@@ -57,10 +59,7 @@ public sealed partial class PhysicsWorld
         if (!_disposed) _movers.Remove(carrier);
     }
 
-    /// <summary>
-    /// Carriers take their bodies' poses (placed, or moved by the step) and the tree refits the boxes of the volumes on
-    /// them, moving in the tree only those that left the room around them.
-    /// </summary>
+    /// <summary>Carriers take their bodies' poses (placed, or moved by the step) and the volumes on them are filed again.</summary>
     private void SyncCarriers()
     {
         if (_carrierCount == 0) return;
@@ -70,13 +69,24 @@ public sealed partial class PhysicsWorld
             if (rb.carrier is not { } carrier) continue;
             ref var from = ref rb.jbody!.Data;
             ref var to = ref carrier.Data;
-            // Written straight into the body's data: its setters would move each volume in the tree twice, at once.
-            // Carriers keep no velocity, so the tree gives every volume the same small room and none of its random
-            // share: its layout, and so the order the overlap pass meets volumes in, is the same on every run.
+            // Written straight into the body's data: its setters would move each volume in the carriers' tree,
+            // which nothing searches.
             to.Position = from.Position;
             to.Orientation = from.Orientation;
         }
-        _movers.DynamicTree.Update(multiThread: false, 0f);
+        _carried.Refile();
+    }
+
+    private void Carry(Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+            if (c.shapes[i] is ConvexColliderShape volume) _carried.Add(volume);
+    }
+
+    private void Uncarry(Collider c)
+    {
+        for (int i = 0; i < c.shapes.Count; i++)
+            if (c.shapes[i] is ConvexColliderShape volume) _carried.Remove(volume);
     }
 
     /// <summary>The layers of colliders in the simulated world (on bodies, or mirrored there), and of the carried triggers.</summary>

@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
         if ((solvedLayers & (uint)layerMask) != 0) CastInto(_jitter, from, along, ref proxy, ref normal, ref lambda);
         // Carried triggers are all triggers: a ray that skips triggers has nothing to find among them.
         if ((carriedLayers & (uint)layerMask) != 0 && queriesHitTriggers && !_raySkipTriggers)
-            CastInto(_movers, from, along, ref proxy, ref normal, ref lambda);
+            _carried.RayCast(from, along, _rayPre, ref proxy, ref normal, ref lambda);
         // A tree only reports hits nearer than the nearest so far.
         if (proxy is IColliderShape { Collider: var nearer }) collider = nearer;
         if (collider == null) return false;

@@ -102,6 +102,7 @@ public sealed partial class PhysicsWorld
     private void UpdateMirrors()
     {
         _physicsStep++;
+        if (_bodiesToShapeAhead) ShapeSurfacesAhead();
         if (_lent.Count == 0 && !HasDynamicBody()) return;
         StaticLayers(out uint staticLayers, out uint meshLayers);
         bool anyReach = false;

@@ -54,13 +54,45 @@ public sealed partial class PhysicsWorld
         return !(near > far) && !(far < 0f) && !(near > lambda);
     }
 
+    /// <summary>How far around a body's first place the mesh triangles it may be knocked onto are made ahead.</summary>
+    private const float ShapeAheadMargin = 24f;
+
+    private bool _bodiesToShapeAhead;
+
+    /// <summary>
+    /// A body new to the world (a crate standing on the slide, kinematic until a racer knocks it loose) gets the mesh
+    /// triangles around it made now, as its scene loads, rather than when it first tumbles in mid-race: making a
+    /// stretch's triangles allocates, and a race allocates nothing. Whatever its layer now: a crate knocked loose
+    /// changes to a layer that meets the slide. A body knocked further than this still gets them when it comes near.
+    /// </summary>
+    private void ShapeSurfacesAhead()
+    {
+        _bodiesToShapeAhead = false;
+        var pad = new JVector(ShapeAheadMargin, ShapeAheadMargin, ShapeAheadMargin);
+        for (int b = 0; b < _bodies.Count; b++)
+        {
+            var rb = _bodies[b];
+            if (rb.surfacesShapedAhead) continue;
+            rb.surfacesShapedAhead = true;
+            for (int k = 0; k < rb.colliders.Count; k++)
+            {
+                var shapes = rb.colliders[k].shapes;
+                for (int s = 0; s < shapes.Count; s++)
+                {
+                    var box = shapes[s].WorldBoundingBox;
+                    ShapeSurfacesNear(new JBoundingBox(box.Min - pad, box.Max + pad), layer: -1);
+                }
+            }
+        }
+    }
+
     /// <summary>Gives the mesh colliders near <paramref name="box"/> that a mover on <paramref name="layer"/> meets their Jitter2 triangles.</summary>
     private void ShapeSurfacesNear(in JBoundingBox box, int layer)
     {
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var c = _surfaces[i];
-            if (c.HasTriangleShapes || c.host is not { } host || !c.hasSurfaceBounds || LayersIgnore(layer, c.gameObject.layer)) continue;
+            if (c.HasTriangleShapes || c.host is not { } host || !c.hasSurfaceBounds || (layer >= 0 && LayersIgnore(layer, c.gameObject.layer))) continue;
             if (JBoundingBox.Disjoint(c.surfaceBounds, box)) continue;
             c.AddTriangleShapes(c.shapes);
             if (c.shapes.Count == 0) continue;

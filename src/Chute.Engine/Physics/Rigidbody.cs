@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component
     // While dynamic: the box around it within which static shapes are lent to the simulated world this step.
     internal JBoundingBox mirrorReach;
     internal bool hasMirrorReach;
+
+    // Whether the mesh triangles around the body's first place have been made (see PhysicsWorld.ShapeSurfacesAhead).
+    internal bool surfacesShapedAhead;
     internal int listIndex = -1;
     internal readonly List<Collider> colliders = [];
     internal Vector3 pendingForce;

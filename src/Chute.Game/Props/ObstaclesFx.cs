@@ -15,6 +15,12 @@ public sealed class ObstaclesFx : Component
     /// <summary>How long a copy of the effect lives, in seconds of game time.</summary>
     public const float EffectLifetime = 0.2f;
 
+    /// <summary>
+    /// Copies made, hidden, as the scene starts: more than a field of racers sweeping a row of coins shows at once, so a
+    /// race finds one ready at every pickup rather than building one (which allocates) in mid-race.
+    /// </summary>
+    public const int CopiesAtStart = 12;
+
     public Prefab? coingeffect;
     public Prefab? counldeffect;
 
@@ -39,15 +45,33 @@ public sealed class ObstaclesFx : Component
         }
         else
         {
-            copy = World.Instantiate(coingeffect);
-            copy.transform.position = pos;
-            _sparks ??= new GameRandom(unchecked(World.Seed * 374761393 + 0xC01F));
-            copy.GetComponentsInChildren(_systems, includeInactive: true);
-            foreach (var ps in _systems) ps.UseRandom(_sparks);
-            _systems.Clear();
+            copy = MakeCopy(coingeffect, pos);
         }
         _shown.Add(copy);
         _hideAt.Add(Time.time + EffectLifetime);
+    }
+
+    protected override void Start()
+    {
+        if (coingeffect == null) return;
+        if (_copiesOf != coingeffect) ForgetHiddenCopies();
+        while (_hidden.Count < CopiesAtStart)
+        {
+            var copy = MakeCopy(coingeffect, transform.position);
+            copy.SetActive(false);
+            _hidden.Add(copy);
+        }
+    }
+
+    private SceneObject MakeCopy(Prefab template, Vector3 pos)
+    {
+        var copy = World.Instantiate(template);
+        copy.transform.position = pos;
+        _sparks ??= new GameRandom(unchecked(World.Seed * 374761393 + 0xC01F));
+        copy.GetComponentsInChildren(_systems, includeInactive: true);
+        foreach (var ps in _systems) ps.UseRandom(_sparks);
+        _systems.Clear();
+        return copy;
     }
 
     protected override void Update()

@@ -127,6 +127,24 @@ public class StaticMeshTests
     }
 
     [Fact]
+    public void The_triangles_a_standing_crate_may_be_knocked_onto_are_made_when_it_first_steps_whatever_its_layer()
+    {
+        using var world = TestWorld.Create();
+        // A crate stands on a layer that ignores the floor until it is knocked loose (as the race's obstacles do).
+        world.Physics.IgnoreLayerCollision(4, 9, true);
+        var near = world.Floor(layer: 9, size: 20f, cells: 10);
+        var far = world.Floor(layer: 9, size: 20f, cells: 10);
+        far.transform.position = new Vector3(200f, 0f, 0f);
+        var crate = world.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One);
+        crate.gameObject.layer = 4;
+        crate.Body(kinematic: true);
+        world.Step(Dt);
+
+        Assert.True(near.HasTriangleShapes);
+        Assert.False(far.HasTriangleShapes);
+    }
+
+    [Fact]
     public void A_static_collider_moved_to_another_layer_is_found_on_it_at_once()
     {
         using var world = TestWorld.Create();

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Chute.Engine.Tests.Physics;
+
+/// <summary>
+/// Triggers on kinematic bodies (a racer's contact box and bumpers) are kept outside the simulated world and filed by
+/// position: they still meet each other wherever they stand, whatever their size, and rays still find them.
+/// </summary>
+public class CarriedTriggerTests
+{
+    private const float Dt = PhysicsScene.Step;
+
+    [Theory]
+    // A small volume walking past the end of a long one: it meets the long one near its far end, many cells from its centre.
+    [InlineData(9.4f, true)]
+    [InlineData(10.6f, false)]
+    [InlineData(-9.4f, true)]
+    [InlineData(-10.6f, false)]
+    public void A_small_carried_trigger_meets_a_long_one_along_its_whole_length(float x, bool meets)
+    {
+        using var world = TestWorld.Create();
+        var longOne = world.Box("Long", Vector3.Zero, new Vector3(20f, 1f, 1f), trigger: true);
+        longOne.Body(kinematic: true);
+        var small = world.Box("Small", new Vector3(x, 3f, 0f), Vector3.One, trigger: true);
+        small.Body(kinematic: true);
+        var onSmall = small.gameObject.AddComponent<ContactRecorder>();
+
+        // It comes down through the long one's height, crossing cell boundaries on the way, and leaves below.
+        for (int i = 0; i < 30; i++)
+        {
+            small.transform.position += new Vector3(0f, -0.2f, 0f);
+            world.Step(Dt);
+        }
+        Assert.Equal(meets ? 1 : 0, onSmall.Count("TriggerEnter"));
+        Assert.Equal(meets ? 1 : 0, onSmall.Count("TriggerExit"));
+    }
+
+    [Fact]
+    public void A_carried_trigger_is_met_by_rays_that_look_for_triggers_and_keeps_meeting_once_its_body_is_dynamic()
+    {
+        using var world = TestWorld.Create();
+        var carried = world.Box("Carried", new Vector3(0f, 1f, 0f), Vector3.One, trigger: true);
+        carried.gameObject.layer = 8;
+        var body = carried.Body(kinematic: true);
+        var wall = world.Box("Wall", new Vector3(0f, 1f, 0.8f), Vector3.One, trigger: true);
+        var onWall = wall.gameObject.AddComponent<ContactRecorder>();
+        world.Step(Dt);
+        Assert.Equal(1, onWall.Count("TriggerEnter"));
+
+        Assert.True(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1 << 8, out var hit));
+        Assert.Same(carried, hit.collider);
+        Assert.Equal(3.5f, hit.distance, 3);
+        Assert.False(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1 << 9, out _));
+        world.Physics.queriesHitTriggers = false;
+        Assert.False(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, 1 << 8, out _));
+        world.Physics.queriesHitTriggers = true;
+
+        // Made dynamic, it rides its own body again: it stays in the wall while it falls, then leaves it.
+        body.isKinematic = false;
+        body.useGravity = true;
+        world.Step(Dt);
+        Assert.Equal(1, onWall.Count("TriggerEnter"));
+        Assert.Equal(0, onWall.Count("TriggerExit"));
+        world.Step(60, Dt);
+        Assert.Equal(1, onWall.Count("TriggerExit"));
+        Assert.True(world.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 50f, 1 << 8, out hit));
+        Assert.Same(carried, hit.collider);
+    }
+}
