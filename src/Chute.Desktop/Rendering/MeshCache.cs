@@ -87,8 +87,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private void Upload(EngineMesh mesh, Entry entry)
     {
-        int vertexCount = mesh.vertices.Length;
-        int indexCount = mesh.triangles.Length - mesh.triangles.Length % 3;
+        int vertexCount = mesh.vertexCount;
+        int indexCount = mesh.indexCount - mesh.indexCount % 3;
         if (vertexCount == 0 || indexCount == 0) return;
         if (vertexCount > ushort.MaxValue + 1)
         {

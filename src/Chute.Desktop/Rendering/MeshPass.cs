@@ -41,10 +41,10 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
         {
             var renderer = renderers[i];
             var mesh = renderer.mesh;
-            if (mesh == null || mesh.vertices.Length == 0 || meshes.Keep(mesh) is not { } gpu) continue;
+            if (mesh == null || mesh.vertexCount == 0 || meshes.Keep(mesh) is not { } gpu) continue;
             int flags = Flags(renderer.DrawnMaterial);
             MakeRoom(GroupOf(gpu, flags, renderer.DrawnMaterial));
-            if (renderer.farMesh is { } plain && plain.vertices.Length > 0 && meshes.Keep(plain) is { } far)
+            if (renderer.farMesh is { } plain && plain.vertexCount > 0 && meshes.Keep(plain) is { } far)
                 MakeRoom(GroupOf(far, flags, renderer.DrawnMaterial));
         }
     }
@@ -155,11 +155,11 @@ internal sealed class MeshPass(MeshCache meshes, LitShader shader, CountedBatch 
     private void Gather(MeshRenderer renderer, in CameraView view)
     {
         var mesh = renderer.mesh;
-        if (mesh == null || mesh.vertices.Length == 0) return;
+        if (mesh == null || mesh.vertexCount == 0) return;
         // Every mesh in the scene goes up on its first frame, not when it first comes into view in mid-race.
         var gpu = meshes.Get(mesh);
         if (gpu == null) return;
-        var far = renderer.farMesh is { } plain && plain.vertices.Length > 0 ? meshes.Get(plain) : null;
+        var far = renderer.farMesh is { } plain && plain.vertexCount > 0 ? meshes.Get(plain) : null;
         var material = renderer.DrawnMaterial;
         // The groups are made on a renderer's first frame too, in view or not, so that none is made in mid-race.
         int flags = Flags(material);

@@ -39,7 +39,7 @@ public sealed class MeshCollider : Collider
     {
         surface = null;
         var mesh = _mesh;
-        if (mesh == null || mesh.triangles.Length < 3) return;
+        if (mesh == null || mesh.indexCount < 3) return;
         _builtVersion = mesh.Version;
         surface = Surface(mesh, scale);
     }
@@ -58,14 +58,14 @@ public sealed class MeshCollider : Collider
     private static TriangleSurface Surface(Mesh mesh, Vector3 scale)
     {
         if (mesh.collisionData is { } kept && kept.Version == mesh.Version && kept.Scale == scale) return (TriangleSurface)kept.Triangles;
-        ReadOnlySpan<Vector3> vertices = mesh.vertices;
+        ReadOnlySpan<Vector3> vertices = mesh.vertices.AsSpan(0, mesh.vertexCount);
         if (scale != Vector3.One)
         {
             var scaled = new Vector3[vertices.Length];
             for (int i = 0; i < scaled.Length; i++) scaled[i] = vertices[i] * scale;
             vertices = scaled;
         }
-        int count = mesh.triangles.Length - mesh.triangles.Length % 3;
+        int count = mesh.indexCount - mesh.indexCount % 3;
         var surface = new TriangleSurface(vertices, mesh.triangles.AsSpan(0, count));
         mesh.collisionData = (mesh.Version, scale, surface);
         return surface;

@@ -5,6 +5,11 @@ namespace Chute.Engine.Rendering;
 /// <summary>
 /// Triangle mesh data on the CPU: positions, normals, vertex colours, uvs and 16-bit indices (so a mesh holds at most
 /// 65,536 vertices; big shapes are split into chunks). Triangles wind counter-clockwise seen from their front.
+/// <para>
+/// The arrays are used whole, unless <see cref="SetData"/> gave them with counts: a mesh built into pooled arrays then
+/// uses only their front. Readers go by <see cref="vertexCount"/> and <see cref="indexCount"/>, never by the arrays'
+/// lengths.
+/// </para>
 /// </summary>
 public sealed class Mesh
 {
@@ -16,6 +21,57 @@ public sealed class Mesh
     public Color[] colors = [];
     public Vector2[] uv = [];
     public ushort[] triangles = [];
+
+    // The arrays the counts belong to: assigning an array of its own makes the mesh use it whole again.
+    private Vector3[]? _countedVertices;
+    private ushort[]? _countedTriangles;
+    private int _vertexCount;
+    private int _indexCount;
+
+    /// <summary>How many of <see cref="vertices"/> (and of the normals, colours and uvs, where given) the mesh uses.</summary>
+    public int vertexCount => ReferenceEquals(vertices, _countedVertices) ? _vertexCount : vertices.Length;
+
+    /// <summary>How many of <see cref="triangles"/> the mesh uses.</summary>
+    public int indexCount => ReferenceEquals(triangles, _countedTriangles) ? _indexCount : triangles.Length;
+
+    /// <summary>
+    /// Gives the mesh arrays that may be longer than it needs (rented from a pool), with the counts it uses of them.
+    /// The per-vertex arrays hold at least <paramref name="vertexCount"/> entries each (or none), the indices at least
+    /// <paramref name="indexCount"/>.
+    /// </summary>
+    public void SetData(Vector3[] vertices, Vector3[] normals, Color[] colors, ushort[] triangles, int vertexCount, int indexCount)
+    {
+        if (vertexCount < 0 || vertexCount > vertices.Length || (normals.Length != 0 && normals.Length < vertexCount)
+            || (colors.Length != 0 && colors.Length < vertexCount))
+            throw new ArgumentOutOfRangeException(nameof(vertexCount), vertexCount, "The vertex arrays are shorter than the count.");
+        if (indexCount < 0 || indexCount > triangles.Length)
+            throw new ArgumentOutOfRangeException(nameof(indexCount), indexCount, "The index array is shorter than the count.");
+        this.vertices = _countedVertices = vertices;
+        this.normals = normals;
+        this.colors = colors;
+        uv = [];
+        this.triangles = _countedTriangles = triangles;
+        _vertexCount = vertexCount;
+        _indexCount = indexCount;
+        MarkChanged();
+    }
+
+    /// <summary>Empties the mesh and hands back the arrays it held, so a pool can lend them to another.</summary>
+    public (Vector3[] Vertices, Vector3[] Normals, Color[] Colors, ushort[] Triangles) TakeData()
+    {
+        var data = (vertices, normals, colors, triangles);
+        vertices = [];
+        normals = [];
+        colors = [];
+        uv = [];
+        triangles = [];
+        _countedVertices = null;
+        _countedTriangles = null;
+        collisionData = null;
+        bounds = default;
+        MarkChanged();
+        return data;
+    }
 
     /// <summary>Bumped when the data changes, so a renderer knows to upload it again.</summary>
     public int Version { get; private set; }
@@ -32,10 +88,11 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
-        if (vertices.Length == 0) { bounds = default; return; }
+        int count = vertexCount;
+        if (count == 0) { bounds = default; return; }
         var min = vertices[0];
         var max = vertices[0];
-        foreach (var v in vertices)
+        foreach (var v in vertices.AsSpan(0, count))
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
@@ -46,18 +103,27 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles (area weighted).</summary>
     public void RecalculateNormals()
     {
-        var n = new Vector3[vertices.Length];
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
-            n[a] += face;
-            n[b] += face;
-            n[c] += face;
-        }
-        for (int i = 0; i < n.Length; i++)
-            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        int count = vertexCount;
+        // Pooled arrays are written in place; a mesh that owns its arrays gets a normal array of its own.
+        var n = ReferenceEquals(vertices, _countedVertices) && normals.Length >= count ? normals : new Vector3[count];
+        SmoothNormals(vertices.AsSpan(0, count), triangles.AsSpan(0, indexCount), n.AsSpan(0, count));
         normals = n;
+    }
+
+    /// <summary>Area-weighted smooth normals of the triangles <paramref name="indices"/> over <paramref name="positions"/>.</summary>
+    public static void SmoothNormals(ReadOnlySpan<Vector3> positions, ReadOnlySpan<ushort> indices, Span<Vector3> normals)
+    {
+        normals.Clear();
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++)
+            normals[i] = normals[i].LengthSquared() > 1e-20f ? Vector3.Normalize(normals[i]) : Vector3.UnitY;
     }
 }
 

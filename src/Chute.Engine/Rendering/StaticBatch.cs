@@ -24,7 +24,7 @@ public static class StaticBatch
         var order = new List<(int, Look)>();
         foreach (var r in renderers)
         {
-            if (!r.enabled || r.mesh is not { } mesh || mesh.vertices.Length == 0 || mesh.triangles.Length < 3) continue;
+            if (!r.enabled || r.mesh is not { } mesh || mesh.vertexCount == 0 || mesh.indexCount < 3) continue;
             var key = (groupOf(r), Look.Of(r.DrawnMaterial));
             if (!groups.TryGetValue(key, out var list))
             {
@@ -45,7 +45,7 @@ public static class StaticBatch
                 int end = start, near = 0, far = 0;
                 while (end < parts.Count)
                 {
-                    int n = parts[end].mesh!.vertices.Length, f = (parts[end].farMesh ?? parts[end].mesh!).vertices.Length;
+                    int n = parts[end].mesh!.vertexCount, f = (parts[end].farMesh ?? parts[end].mesh!).vertexCount;
                     if (end > start && (near + n > MaxVertices || far + f > MaxVertices)) break;
                     near += n;
                     far += f;
@@ -98,8 +98,8 @@ public static class StaticBatch
         for (int i = start; i < end; i++)
         {
             var m = Source(parts[i], far);
-            vertexCount += m.vertices.Length;
-            indexCount += m.triangles.Length - m.triangles.Length % 3;
+            vertexCount += m.vertexCount;
+            indexCount += m.indexCount - m.indexCount % 3;
         }
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
@@ -111,7 +111,7 @@ public static class StaticBatch
             var m = Source(parts[i], far);
             var model = parts[i].transform.localToWorldMatrix;
             var normalModel = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
-            for (int k = 0; k < m.vertices.Length; k++)
+            for (int k = 0; k < m.vertexCount; k++)
             {
                 vertices[v + k] = Vector3.Transform(m.vertices[k], model);
                 var n = k < m.normals.Length ? m.normals[k] : Vector3.UnitY;
@@ -119,9 +119,9 @@ public static class StaticBatch
                 normals[v + k] = turned.LengthSquared() > 1e-12f ? Vector3.Normalize(turned) : Vector3.UnitY;
                 colors[v + k] = k < m.colors.Length ? m.colors[k] : Color.White;
             }
-            int count = m.triangles.Length - m.triangles.Length % 3;
+            int count = m.indexCount - m.indexCount % 3;
             for (int k = 0; k < count; k++) triangles[t + k] = (ushort)(v + m.triangles[k]);
-            v += m.vertices.Length;
+            v += m.vertexCount;
             t += count;
         }
         var mesh = new Mesh(name) { vertices = vertices, normals = normals, colors = colors, triangles = triangles };

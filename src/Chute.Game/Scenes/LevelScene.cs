@@ -51,7 +51,15 @@ public static class LevelScene
 
         // The slide is generated along the curve the manager will build from the same markers; the level loaded last
         // keeps its curve with its geometry.
-        var kept = KeptTrack.Get(world) is { } last && last.Level == level ? last.Geometry : null;
+        var last = KeptTrack.Get(world);
+        var kept = last != null && last.Level == level ? last.Geometry : null;
+        if (last != null && kept == null)
+        {
+            // The last level's scene is gone and this one replaces it as the level kept: its stretches' arrays can
+            // hold this level's.
+            KeptTrack.Set(world, null);
+            last.Geometry.GiveBack();
+        }
         var anchors = level.AllMarkers();
         var bezier = new BezierPath(anchors);
         var curve = kept?.Curve ?? new VertexPath(bezier);
@@ -59,7 +67,7 @@ public static class LevelScene
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
-        var geometry = kept ?? new TrackGeometry(curve);
+        var geometry = kept ?? new TrackGeometry(curve, PoolOf(world));
         TrackBuilder.BuildSlide(world, curve, profile, look, geometry);
         var ground = TrackBuilder.BuildGround(world, curve, look, seed: level.name.Length * 7919 + level.pieces.Count, drawDistance, geometry);
         ground.AddComponent<Ground>();
@@ -107,6 +115,17 @@ public static class LevelScene
     /// about to be), and loading another drops it.
     /// </summary>
     private static readonly PerWorld<KeptLevel?> KeptTrack = new(null);
+
+    /// <summary>The arrays the levels' stretches are built into, handed on from each level let go to the next.</summary>
+    private static readonly PerWorld<MeshArrayPool?> MeshArrays = new(null);
+
+    private static MeshArrayPool PoolOf(World world)
+    {
+        if (MeshArrays.Get(world) is { } pool) return pool;
+        pool = new MeshArrayPool();
+        MeshArrays.Set(world, pool);
+        return pool;
+    }
 
     private sealed record KeptLevel(LevelFile Level, TrackGeometry Geometry);
 

@@ -75,13 +75,14 @@ public sealed class MeshAccumulator(bool shareRows = false)
     public void Append(Mesh mesh, Matrix4x4 placement, Color tint)
     {
         int start = _vertices.Count;
-        for (int i = 0; i < mesh.vertices.Length; i++)
+        for (int i = 0; i < mesh.vertexCount; i++)
         {
             _vertices.Add(Vector3.Transform(mesh.vertices[i], placement));
             _colors.Add(i < mesh.colors.Length ? mesh.colors[i] * tint : tint);
         }
-        foreach (var index in mesh.triangles) Check(start + index);
-        foreach (var index in mesh.triangles) _indices.Add((ushort)(start + index));
+        var indices = mesh.triangles.AsSpan(0, mesh.indexCount);
+        foreach (var index in indices) Check(start + index);
+        foreach (var index in indices) _indices.Add((ushort)(start + index));
     }
 
     private static void Check(int index)

@@ -11,8 +11,9 @@ namespace Chute.Game.Tracks;
 /// costs the renderer, so they are merged as <see cref="StaticBatch"/> would merge their renderers, to the same meshes,
 /// but straight from the pieces' accumulators: no piece becomes a mesh of its own first, to be copied and thrown away.
 /// A piece goes with the stretch of the curve nearest the middle of its bounds; a stretch past 65,536 vertices is split.
+/// With a pool, the meshes are built into arrays rented from it (see <see cref="MeshArrayPool"/>).
 /// </summary>
-public sealed class StretchBatch(VertexPath path)
+public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
 {
     private readonly List<(MeshAccumulator Near, MeshAccumulator? Far)> _pieces = [];
 
@@ -103,9 +104,10 @@ public sealed class StretchBatch(VertexPath path)
             vertexCount += m.VertexCount;
             indexCount += m.IndexCount - m.IndexCount % 3;
         }
-        var vertices = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
-        var triangles = new ushort[indexCount];
+        var vertices = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
+        var normals = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
+        var colors = pool?.RentColors(vertexCount) ?? new Color[vertexCount];
+        var triangles = pool?.RentIndices(indexCount) ?? new ushort[indexCount];
         int v = 0, t = 0;
         for (int i = start; i < end; i++)
         {
@@ -119,11 +121,11 @@ public sealed class StretchBatch(VertexPath path)
             v += from.Count;
             t += count;
         }
-        var mesh = new Mesh(name) { vertices = vertices, colors = colors, triangles = triangles };
+        var mesh = new Mesh(name);
+        mesh.SetData(vertices, normals, colors, triangles, vertexCount, indexCount);
         // The normals each piece's own mesh would have had (no two pieces share a vertex), turned as the merge turns them.
-        mesh.RecalculateNormals();
-        var normals = mesh.normals;
-        for (int k = 0; k < normals.Length; k++)
+        Mesh.SmoothNormals(vertices.AsSpan(0, vertexCount), triangles.AsSpan(0, indexCount), normals.AsSpan(0, vertexCount));
+        for (int k = 0; k < vertexCount; k++)
         {
             var turned = Vector3.TransformNormal(normals[k], NormalModel);
             normals[k] = turned.LengthSquared() > 1e-12f ? Vector3.Normalize(turned) : Vector3.UnitY;

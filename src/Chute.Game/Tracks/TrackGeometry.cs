@@ -8,11 +8,12 @@ namespace Chute.Game.Tracks;
 /// A level's still geometry once built: the race curve, the stretches merged for drawing, the collision surface, the
 /// ground's tile and the hills' shape. None of it changes after the build, so the scene keeps it and a load of the same
 /// level again (a restart, the commonest load of all) places these meshes anew instead of building them anew: the
-/// bytes, the time and the GPU uploads of the first load serve every retry.
+/// bytes, the time and the GPU uploads of the first load serve every retry. With a pool, the stretches are built into
+/// its arrays, and <see cref="GiveBack"/> returns them once the level is let go.
 /// </summary>
-public sealed class TrackGeometry(VertexPath curve)
+public sealed class TrackGeometry(VertexPath curve, MeshArrayPool? pool = null)
 {
-    private StretchBatch? _pieces = new(curve);
+    private StretchBatch? _pieces = new(curve, pool);
 
     /// <summary>The race curve the geometry is built along.</summary>
     public VertexPath Curve { get; } = curve;
@@ -42,6 +43,25 @@ public sealed class TrackGeometry(VertexPath curve)
         foreach (var r in Pieces.Bake(holder, drawDistance, farDistance)) Stretches.Add(Stretch.Of(r));
         _pieces = null;
     }
+
+    /// <summary>
+    /// Lets the level go: its stretches' meshes are emptied and their arrays go back to the pool, for the next level's
+    /// meshes. Only for geometry that no scene draws any more and that will not be placed again.
+    /// </summary>
+    public void GiveBack()
+    {
+        if (pool == null) return;
+        foreach (var stretch in Stretches)
+        {
+            pool.Return(stretch.Mesh);
+            if (stretch.FarMesh != null) pool.Return(stretch.FarMesh);
+        }
+        Stretches.Clear();
+        Released = true;
+    }
+
+    /// <summary>Set once <see cref="GiveBack"/> has emptied the meshes: the geometry can no longer be placed.</summary>
+    public bool Released { get; private set; }
 
     /// <summary>One merged renderer: its object's name, its meshes and how it is drawn (its material is copied for each scene).</summary>
     public readonly record struct Stretch(string Name, Mesh Mesh, Mesh? FarMesh, float FarDistance, Material Material,

@@ -42,7 +42,7 @@ public sealed class LevelReloadTests
         {
             if (m == null) return "-";
             held.Add(m);
-            return sameMeshes ? (ids.TryGetValue(m, out int id) ? id : ids[m] = ids.Count).ToString() : $"{m.Name}/{m.vertices.Length}/{m.triangles.Length}";
+            return sameMeshes ? (ids.TryGetValue(m, out int id) ? id : ids[m] = ids.Count).ToString() : $"{m.Name}/{m.vertexCount}/{m.indexCount}";
         }
         foreach (var r in world.FindObjectsOfType<MeshRenderer>())
         {
@@ -66,7 +66,7 @@ public sealed class LevelReloadTests
     {
         using var world = LoadedWorld(level);
         var first = Scene(world, sameMeshes: true, out var firstMeshes);
-        Assert.DoesNotContain(world.FindObjectsOfType<MeshRenderer>(), r => !r.enabled && r.mesh is { vertices.Length: > 1000 });
+        Assert.DoesNotContain(world.FindObjectsOfType<MeshRenderer>(), r => !r.enabled && r.mesh is { vertexCount: > 1000 });
 
         Load(world, level);
         var again = Scene(world, sameMeshes: true, out var againMeshes);
@@ -88,5 +88,58 @@ public sealed class LevelReloadTests
         var again = Scene(world, sameMeshes: false, out var againMeshes);
         Assert.Equal(first, again);
         Assert.DoesNotContain(world.Find("Stretches")!.GetComponentsInChildren<MeshRenderer>(), r => firstMeshes.Contains(r.mesh!));
+    }
+    /// <summary>The stretches' meshes drawn now, near and far.</summary>
+    private static List<Mesh> StretchMeshes(World world)
+    {
+        var meshes = new List<Mesh>();
+        foreach (var r in world.Find("Stretches")!.GetComponentsInChildren<MeshRenderer>())
+        {
+            meshes.Add(r.mesh!);
+            if (r.farMesh != null) meshes.Add(r.farMesh);
+        }
+        return meshes;
+    }
+
+    /// <summary>What a mesh holds, as far as its counts go: pooled arrays carry stale data past them.</summary>
+    private static string Content(Mesh m)
+    {
+        var hash = new HashCode();
+        foreach (var v in m.vertices.AsSpan(0, m.vertexCount)) hash.Add(v);
+        foreach (var n in m.normals.AsSpan(0, m.vertexCount)) hash.Add(n);
+        foreach (var c in m.colors.AsSpan(0, m.vertexCount)) hash.Add(c);
+        foreach (var i in m.triangles.AsSpan(0, m.indexCount)) hash.Add(i);
+        return $"{m.Name} {m.vertexCount} {m.indexCount} {hash.ToHashCode()}";
+    }
+
+    private static IEnumerable<object> Arrays(Mesh m) => [m.vertices, m.normals, m.colors, m.triangles];
+
+    [Fact]
+    public void A_level_let_go_lends_its_arrays_to_the_next_while_a_level_kept_for_a_reload_keeps_its_own()
+    {
+        using var world = LoadedWorld(11);
+        var first = StretchMeshes(world);
+        var firstContent = first.Select(Content).ToList();
+        var firstArrays = new HashSet<object>(first.SelectMany(Arrays), ReferenceEqualityComparer.Instance);
+
+        // Another scene in between keeps the level: the reload draws its very meshes, untouched.
+        world.Scenes.LoadScene(SkinShopScene.Name);
+        world.Step(TestWorld.Dt);
+        Load(world, 11);
+        Assert.Equal(first, StretchMeshes(world));
+        Assert.Equal(firstContent, first.Select(Content));
+
+        // The next level is built into the arrays of the one let go, and no two meshes drawn share an array.
+        Load(world, 12);
+        var next = StretchMeshes(world);
+        Assert.All(first, m => Assert.Equal(0, m.vertexCount));
+        var nextArrays = next.SelectMany(Arrays).ToList();
+        Assert.Equal(nextArrays.Count, nextArrays.Distinct(ReferenceEqualityComparer.Instance).Count());
+        Assert.Contains(nextArrays, firstArrays.Contains);
+
+        // Built again over another level's leftovers, the first level comes out as it did.
+        Load(world, 11);
+        Assert.Equal(firstContent, StretchMeshes(world).Select(Content));
+        Assert.All(next, m => Assert.Equal(0, m.vertexCount));
     }
 }
