@@ -42,7 +42,7 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark
         var level = Grow(LevelFiles.Load(Path.Combine(LevelFiles.DefaultFolder, "level-01.json")), Racers, TrackFactor);
         _world = new World(new WorldOptions { Seed = 3 });
         int index = _world.Scenes.AddToBuild(LevelScene.Definition(level, () => SkinCatalogue.Default,
-            container => SkinModels.BuildAll(container, SkinCatalogue.Default)));
+            (container, name) => SkinModels.BuildNamed(container, SkinCatalogue.Default, name)));
         _world.InputSource = new AutoPilot(null, 3);
         _world.Scenes.LoadScene(index);
         _world.Step(1f / 60f);

@@ -33,6 +33,19 @@ public sealed class PathCreator : Component
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="sampled"/>, already sampled from <paramref name="bezier"/> with this creator's settings,
+    /// as the path, rather than sampling the same curve again.
+    /// </summary>
+    public void Use(BezierPath bezier, VertexPath sampled)
+    {
+        ArgumentNullException.ThrowIfNull(bezier);
+        ArgumentNullException.ThrowIfNull(sampled);
+        _bezierPath = bezier;
+        _path = sampled;
+        pathUpdated?.Invoke();
+    }
+
     /// <summary>The sampled path that answers the queries.</summary>
     public VertexPath path => _path ??= new VertexPath(_bezierPath, maxVertexSpacing, maxAngleError);
 }

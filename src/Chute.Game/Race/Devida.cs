@@ -5,13 +5,20 @@ using Chute.Game.Content.Skins;
 namespace Chute.Game.Race;
 
 /// <summary>
-/// A racer's visual holder. Its first child holds every skin model (each named like its catalogue entry) and shows
+/// A racer's visual holder. Its first child holds the skin models (each named like its catalogue entry) and shows
 /// only the chosen one; its second child is the rider, seated on the shown model's "PlayerPos". It also starts and
 /// stops the shown model's fire effects.
 /// </summary>
 public sealed class Devida : Component
 {
     private readonly List<RandomParticleActivator> _activators = [];
+
+    /// <summary>
+    /// Builds the named model below the container the first time it is worn. A racer wears one look a race, so a
+    /// level builds that one rather than the whole catalogue, hidden, for every racer. None: the container already
+    /// holds every model it can show.
+    /// </summary>
+    public Func<Transform, string, SceneObject?>? skinBuilder;
 
     private Transform? SkinContainer => transform.childCount > 0 ? transform.GetChild(0) : null;
     private Transform? Rider => transform.childCount > 1 ? transform.GetChild(1) : null;
@@ -20,6 +27,7 @@ public sealed class Devida : Component
     {
         var container = SkinContainer;
         if (container == null) return;
+        if (skinBuilder != null && container.Find(skinname) == null) skinBuilder(container, skinname);
         foreach (var model in container.Children) model.gameObject.SetActive(model.name == skinname);
     }
 

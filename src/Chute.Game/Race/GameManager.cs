@@ -29,6 +29,14 @@ public sealed class GameManager : Component
     public CameraManagement? cameraManagement;
     public MotionBlur? motionBlurEffect;
 
+    /// <summary>
+    /// The curve the scene already sampled from the level's markers for its slide, with the anchors it came from. When
+    /// the markers stand where those anchors are, the manager rides that curve: sampling it again would make the same
+    /// path, give or take the rounding of a marker's place through its parent's turn (under a thousandth of a unit),
+    /// and the racers are better off on the very curve the slide is built along.
+    /// </summary>
+    public (IReadOnlyList<Vector3> Anchors, BezierPath Bezier, VertexPath Path)? levelCurve;
+
     protected override void Awake()
     {
         s_instance.Set(this);
@@ -49,7 +57,23 @@ public sealed class GameManager : Component
         Log.Info("Race curve anchors: " + Describe(mainControlPoints));
         if (finish != null)
             foreach (var m in finish.finishLineWayPoints) mainControlPoints.Add(m.position);
-        if (mainControlPoints.Count > 0 && path != null) path.bezierPath = new BezierPath(mainControlPoints);
+        if (mainControlPoints.Count == 0 || path == null) return;
+        if (levelCurve is { } level && SameAnchors(level.Anchors) && path.maxVertexSpacing == VertexPath.DefaultMaxSpacing
+            && path.maxAngleError == VertexPath.DefaultMaxAngleError)
+            path.Use(level.Bezier, level.Path);
+        else
+            path.bezierPath = new BezierPath(mainControlPoints);
+    }
+
+    /// <summary>Farther apart than this, a marker has been moved, not rounded.</summary>
+    private const float SameAnchor = 1e-3f;
+
+    private bool SameAnchors(IReadOnlyList<Vector3> anchors)
+    {
+        if (anchors.Count != mainControlPoints.Count) return false;
+        for (int i = 0; i < anchors.Count; i++)
+            if (Vector3.DistanceSquared(anchors[i], mainControlPoints[i]) > SameAnchor * SameAnchor) return false;
+        return true;
     }
 
     /// <summary>

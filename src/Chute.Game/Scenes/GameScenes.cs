@@ -31,7 +31,7 @@ public static class GameScenes
             {
                 var level = LevelFiles.Load(file);
                 world.Scenes.AddToBuild(LevelScene.Definition(level, () => SkinCatalogue.Default,
-                    container => SkinModels.BuildAll(container, SkinCatalogue.Default)));
+                    (container, name) => SkinModels.BuildNamed(container, SkinCatalogue.Default, name)));
             }
             catch (LevelFormatException e)
             {

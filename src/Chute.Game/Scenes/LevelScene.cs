@@ -20,10 +20,10 @@ namespace Chute.Game.Scenes;
 /// </summary>
 public static class LevelScene
 {
-    public static SceneDefinition Definition(LevelFile level, Func<SkinModeTable?>? skins = null, Action<Transform>? buildSkins = null) =>
-        new(level.name, world => Build(world, level, skins?.Invoke(), buildSkins));
+    public static SceneDefinition Definition(LevelFile level, Func<SkinModeTable?>? skins = null, Func<Transform, string, SceneObject?>? buildSkin = null) =>
+        new(level.name, world => Build(world, level, skins?.Invoke(), buildSkin));
 
-    public static void Build(World world, LevelFile level, SkinModeTable? skins = null, Action<Transform>? buildSkins = null)
+    public static void Build(World world, LevelFile level, SkinModeTable? skins = null, Func<Transform, string, SceneObject?>? buildSkin = null)
     {
         var look = level.look;
         var settings = world.RenderSettings;
@@ -52,7 +52,10 @@ public static class LevelScene
         // The slide is generated along the curve the manager will build from the same markers; the level loaded last
         // keeps its curve with its geometry.
         var kept = KeptTrack.Get(world) is { } last && last.Level == level ? last.Geometry : null;
-        var curve = kept?.Curve ?? new VertexPath(new BezierPath(level.AllMarkers()));
+        var anchors = level.AllMarkers();
+        var bezier = new BezierPath(anchors);
+        var curve = kept?.Curve ?? new VertexPath(bezier);
+        manager.levelCurve = (anchors, bezier, curve);
         float width = level.racers.player.tobogganWidth ?? 2f;
         float drawDistance = look.fogEnd;
         var profile = new SlideProfile(width);
@@ -79,14 +82,14 @@ public static class LevelScene
         HazardBuilder.BuildHazards(world, level, curve, profile);
         HazardBuilder.BuildCoins(world, level, curve, profile);
 
-        var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkins);
+        var player = RacerBuilder.BuildPlayer(world, level.racers.player, skins, buildSkin);
         HazardBuilder.AddBumpers(player);
         // The slide is open: a racer that reaches its end stops there rather than wrapping to the top.
         player.endOfPathInstruction = EndOfPathInstruction.Stop;
         // The rivals come after the player: their drivers look the player up when they wake.
         for (int i = 0; i < level.racers.rivals.Count; i++)
         {
-            var rival = RacerBuilder.BuildRival(world, i, level.racers.rivals[i], skins, buildSkins);
+            var rival = RacerBuilder.BuildRival(world, i, level.racers.rivals[i], skins, buildSkin);
             rival.racePath = path;
             HazardBuilder.AddBumpers(rival);
             rival.endOfPathInstruction = EndOfPathInstruction.Stop;

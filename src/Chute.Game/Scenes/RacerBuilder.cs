@@ -24,7 +24,7 @@ public static class RacerBuilder
     public const int RacerLayer = 8;
 
     /// <summary>Builds the player's racer at the start of the level, tuned from <paramref name="start"/>.</summary>
-    public static PathFollower BuildPlayer(World world, RacerStart start, SkinModeTable? skins, Action<Transform>? buildSkins = null)
+    public static PathFollower BuildPlayer(World world, RacerStart start, SkinModeTable? skins, Func<Transform, string, SceneObject?>? buildSkin = null)
     {
         var root = world.CreateObject("Player");
         var body = root.CreateChild("Car");
@@ -39,7 +39,7 @@ public static class RacerBuilder
         player._movements = rider;
         player.skinTable = skins;
 
-        (player.skinParent, player.PlayerAnimcontroller) = BuildVisuals(world, body, buildSkins);
+        (player.skinParent, player.PlayerAnimcontroller) = BuildVisuals(world, body, buildSkin);
 
         BuildWings(body, rider);
         var fx = BuildEffects(body, PlayerTailLight);
@@ -67,7 +67,7 @@ public static class RacerBuilder
     /// root, the same body, visual holder, effects and place label as the player's, and a collider tagged "Ai".
     /// The scene sets the rider's path.
     /// </summary>
-    public static AIPathFollower BuildRival(World world, int index, RacerStart start, SkinModeTable? skins, Action<Transform>? buildSkins = null)
+    public static AIPathFollower BuildRival(World world, int index, RacerStart start, SkinModeTable? skins, Func<Transform, string, SceneObject?>? buildSkin = null)
     {
         var root = world.CreateObject(RivalName(index));
         var body = root.CreateChild("Car");
@@ -83,7 +83,7 @@ public static class RacerBuilder
         driver.deviationChangeTimeRange = RivalDecisionSeconds;
         driver._marginFromEjection = RivalEjectionMargin;
 
-        (driver.skinParent, _) = BuildVisuals(world, body, buildSkins);
+        (driver.skinParent, _) = BuildVisuals(world, body, buildSkin);
 
         var fx = BuildEffects(body, RivalTailLight);
         rider.backLight1 = fx.backLight1;
@@ -133,15 +133,17 @@ public static class RacerBuilder
 
     /// <summary>
     /// The visual holder below the body: its first child holds the skin models (returned, for the skin loaders), its
-    /// second the rider figure.
+    /// second the rider figure. With <paramref name="buildSkin"/> the holder builds the look the racer is dressed in
+    /// when it is dressed; without, it holds a plain sled.
     /// </summary>
-    private static (Transform skinParent, KartPlayerAnimator rider) BuildVisuals(World world, SceneObject body, Action<Transform>? buildSkins)
+    private static (Transform skinParent, KartPlayerAnimator rider) BuildVisuals(World world, SceneObject body, Func<Transform, string, SceneObject?>? buildSkin)
     {
         var devida = body.CreateChild("Devida").AddComponent<Devida>();
         // Models are built a little small for a 5-wide slide seen from ten units back.
         devida.transform.localScale = new Vector3(1.3f);
         var skinContainer = devida.gameObject.CreateChild("Skins");
-        (buildSkins ?? BuildFallbackSkin)(skinContainer.transform);
+        if (buildSkin != null) devida.skinBuilder = buildSkin;
+        else BuildFallbackSkin(skinContainer.transform);
         return (skinContainer.transform, BuildRider(world, devida.gameObject));
     }
 

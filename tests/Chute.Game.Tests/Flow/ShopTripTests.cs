@@ -21,7 +21,7 @@ public class ShopTripTests
     {
         var level = RaceFixture.MakeLevel(0, 50, 0.9f, 5);
         var skins = SkinCatalogue.Default;
-        var world = FlowWorlds.WithBuild(2, level: (w, _) => LevelScene.Build(w, level, skins, c => SkinModels.BuildAll(c, skins)));
+        var world = FlowWorlds.WithBuild(2, level: (w, _) => LevelScene.Build(w, level, skins, (c, name) => SkinModels.BuildNamed(c, skins, name)));
         world.Scenes.AddNamed(SkinShopScene.Definition(() => skins));
         world.InputSource = new ScriptedInput();
         world.Prefs.SetInt(PrefKeys.Coin, coins);

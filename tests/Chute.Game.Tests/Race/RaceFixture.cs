@@ -29,7 +29,7 @@ public sealed class RaceFixture : IDisposable
     /// rivals riding their own lines past it; the contact tests switch them on.</param>
     public RaceFixture(float deviation = 0f, float maxSpeed = 50f, float ejection = 0.9f, float width = 5f,
         Action<World>? addToScene = null, Action<LevelFile>? editLevel = null, bool finishLine = true, bool bumpers = false,
-        int sceneIndex = 0, SkinModeTable? skins = null, Action<Transform>? buildSkins = null, int seed = 7)
+        int sceneIndex = 0, SkinModeTable? skins = null, Func<Transform, string, SceneObject?>? buildSkin = null, int seed = 7)
     {
         Log = new MemoryLogSink();
         var log = new Log();
@@ -42,7 +42,7 @@ public sealed class RaceFixture : IDisposable
         for (int i = 0; i < sceneIndex; i++) World.Scenes.AddToBuild(new SceneDefinition("Filler " + i, _ => { }));
         World.Scenes.AddToBuild(new SceneDefinition(Level.name, w =>
         {
-            LevelScene.Build(w, Level, skins, buildSkins);
+            LevelScene.Build(w, Level, skins, buildSkin);
             if (!finishLine) w.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
             if (!bumpers) SwitchOffBumpers(w);
             addToScene?.Invoke(w);

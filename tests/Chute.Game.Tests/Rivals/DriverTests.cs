@@ -195,9 +195,11 @@ public class DriverTests
         return table;
     }
 
-    private static void BuildModels(Transform container, int count)
+    private static SceneObject BuildModel(Transform container, string name)
     {
-        for (int i = 0; i < count; i++) container.gameObject.CreateChild("Skin " + i).CreateChild("PlayerPos");
+        var model = container.gameObject.CreateChild(name);
+        model.CreateChild("PlayerPos");
+        return model;
     }
 
     private static int ShownSkin(AIPathFollower rival)
@@ -224,7 +226,7 @@ public class DriverTests
         var seen = new HashSet<int>();
         for (int seed = 0; seed < 8; seed++)
         {
-            using var race = new RaceFixture(sceneIndex: sceneIndex, skins: Catalogue(catalogue), buildSkins: c => BuildModels(c, catalogue), seed: seed);
+            using var race = new RaceFixture(sceneIndex: sceneIndex, skins: Catalogue(catalogue), buildSkin: BuildModel, seed: seed);
             foreach (var rival in race.Rivals)
             {
                 int shown = ShownSkin(rival);

@@ -97,6 +97,25 @@ public sealed class ShippedLevelsTests
             Assert.True(MathF.Abs(Lateral(path, coin.transform.position)) <= reach, $"{level.name}: {coin.name} is out of reach");
     }
 
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Each_level_rides_the_curve_its_slide_is_built_along_and_dresses_each_racer_in_one_model(int number)
+    {
+        using var world = Load(number, out _);
+        var manager = world.FindObjectOfType<GameManager>()!;
+        // The markers give back exactly the level's anchors, so the manager takes the curve already sampled.
+        Assert.Same(manager.levelCurve!.Value.Path, manager.path!.path);
+
+        var holders = world.FindObjectsOfType<Devida>();
+        Assert.True(holders.Length > 1);
+        foreach (var holder in holders)
+        {
+            var model = Assert.Single(holder.transform.GetChild(0).Children);
+            Assert.True(model.gameObject.activeSelf, $"{holder.transform.root.name} wears no model");
+            Assert.NotNull(model.Find("PlayerPos"));
+        }
+    }
+
     private static float Lateral(VertexPath path, Vector3 at)
     {
         float d = path.GetClosestDistanceAlongPath(at);

@@ -51,6 +51,13 @@ public static class SkinModels
     }
 
     /// <summary>
+    /// Builds the model of the entry named <paramref name="name"/> below <paramref name="container"/>, shown, as
+    /// <see cref="BuildAll"/> would have built it; null when the catalogue has no such entry.
+    /// </summary>
+    public static SceneObject? BuildNamed(Transform container, SkinModeTable table, string name) =>
+        table.FindInfoWithName(name) is { } info ? Build(container, info) : null;
+
+    /// <summary>
     /// Builds the model of one entry below <paramref name="parent"/>, shown, named after the entry. An entry whose
     /// builder is missing gets a plain crate in a colour of its own, so the racer is never invisible.
     /// </summary>
