@@ -27,7 +27,9 @@ public sealed partial class ObjectRegistry
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.transform.Children) MarkDestroyed(child.gameObject);
+        // By index: a foreach over the read-only view would allocate its enumerator for every object destroyed.
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
     }
 
     /// <summary>Carries out delayed destructions whose time has come (called once per frame).</summary>

@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
 
     private void StaticAttached(Collider c)
     {
+        if (c is MeshCollider) MakeRoomToLend();
         _staticColliders.Add(c);
         SurfaceAttached(c);
         _staticLayersKnown = false;
@@ -171,6 +172,29 @@ public sealed partial class PhysicsWorld
             if (rb.hasMirrorReach && !LayersIgnore(rb.gameObject.layer, layer) && !JBoundingBox.Disjoint(rb.mirrorReach, box)) return true;
         }
         return false;
+    }
+
+    private bool _roomToLend;
+
+    /// <summary>
+    /// The first time a level brings a slide, grows the simulated world's tree to hold as many shapes as a crate flying
+    /// along it is lent, by lending stand-ins and taking them back: the tree grows by doubling, and doing that when the
+    /// first crates fly, not while the level loads, was most of what a race allocated.
+    /// </summary>
+    private void MakeRoomToLend()
+    {
+        if (_roomToLend || _disposed) return;
+        _roomToLend = true;
+        var body = _spareMirrors.Count > 0 ? _spareMirrors.Pop() : NewMirrorBody();
+        var standIns = new List<RigidBodyShape>(LentAtStart);
+        for (int i = 0; i < LentAtStart; i++)
+        {
+            var shape = new Jitter2.Collision.Shapes.SphereShape(0.1f);
+            standIns.Add(shape);
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        for (int i = standIns.Count - 1; i >= 0; i--) body.RemoveShape(standIns[i], MassInertiaUpdateMode.Preserve);
+        _spareMirrors.Push(body);
     }
 
     private void MakeSpareMirrors()

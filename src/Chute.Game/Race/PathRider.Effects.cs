@@ -171,6 +171,11 @@ public abstract partial class PathRider
         }
     }
 
+    // Dead stops and spin-outs come again and again in a race: their runs, and the spin's end, are made once.
+    private readonly Stack<FreshStart> _freshStarts = new();
+    private readonly Stack<SlideBack> _slidesBack = new();
+    private Action? _afterSpin;
+
     /// <summary>A dead stop: the racer stands in its waiting pose for 0.3 s, then starts again from speed 0.</summary>
     public void LowSpeedDown(float lowspeed)
     {
@@ -179,18 +184,11 @@ public abstract partial class PathRider
         ShakeCamera(2, 0.2f);
         speed = 0;
         speedMultiplicator = 0;
-        StartCoroutine(ResetCoroutine(0.3f), nameof(ResetCoroutine));
+        StartPooledCoroutine(FreshStart.Take(_freshStarts).For(this, 0.3f, DeadStopWait), nameof(ResetCoroutine));
     }
 
-    public IEnumerator<object?> ResetCoroutine(float delaytime)
-    {
-        yield return new WaitForSeconds(delaytime);
-        speed = 0;
-        isStart = true;
-        speedMultiplicator = 1;
-        isOutControl = false;
-        MaxSpeed = ResetTopSpeed;
-    }
+    /// <summary>After <paramref name="delaytime"/>, the racer starts again from speed 0 at its reset top speed.</summary>
+    public IEnumerator<object?> ResetCoroutine(float delaytime) => new FreshStart().For(this, delaytime, DeadStopWait);
 
     /// <summary>A spin-out: two or three full turns while sliding back along the path, then a fresh start 0.5 s later.</summary>
     public void SpinAndReverse(float reverseSpeed, float duration)
@@ -204,26 +202,101 @@ public abstract partial class PathRider
         var e = Car.eulerAngles;
         Car.TweenRotate(new Vector3(e.X, e.Y + 360 * n, e.Z), duration, RotateMode.Beyond360)
             .SetEase(Ease.Linear)
-            .OnComplete(() => StartCoroutine(ResetCoroutine(0.5f), nameof(ResetCoroutine)));
-        StartCoroutine(ReverseCoroutine(reverseSpeed, duration), nameof(ReverseCoroutine));
+            .OnComplete(_afterSpin ??= AfterSpin)
+            .SetRecyclable();
+        StartPooledCoroutine(SlideBack.Take(_slidesBack).For(this, reverseSpeed, duration), nameof(ReverseCoroutine));
     }
 
-    public IEnumerator<object?> ReverseCoroutine(float reverseSpeed, float duration)
+    private void AfterSpin() => StartPooledCoroutine(FreshStart.Take(_freshStarts).For(this, 0.5f, SpinWait), nameof(ResetCoroutine));
+
+    // A run keeps one wait per slot: the two waits a fresh start follows keep a slot each, so neither is made again.
+    private const int DeadStopWait = 0;
+    private const int SpinWait = 1;
+
+    /// <summary>Slides the racer back along the path at <paramref name="reverseSpeed"/> for <paramref name="duration"/>, frame by frame.</summary>
+    public IEnumerator<object?> ReverseCoroutine(float reverseSpeed, float duration) => new SlideBack().For(this, reverseSpeed, duration);
+
+    private sealed class FreshStart : ReusableRoutine<FreshStart>
     {
-        float timer = 0;
-        while (timer < duration)
+        private PathRider _rider = null!;
+        private float _delay;
+        private int _slot;
+
+        public FreshStart For(PathRider rider, float delay, int slot)
         {
-            float dt = Time.deltaTime;
-            timer += dt;
-            distanceTravelled = MathF.Max(distanceTravelled - reverseSpeed * dt, 0);
-            if (racePath != null)
-            {
-                EvaluatePath();
-                transform.position = EvaluatedPosition;
-            }
-            yield return null;
+            _rider = rider;
+            _delay = delay;
+            _slot = slot;
+            return this;
         }
-        Log.Info(ReverseDoneLog);
+
+        public override bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    Current = Seconds(_delay, _slot);
+                    state = 1;
+                    return true;
+                case 1:
+                    var rider = _rider;
+                    rider.speed = 0;
+                    rider.isStart = true;
+                    rider.speedMultiplicator = 1;
+                    rider.isOutControl = false;
+                    rider.MaxSpeed = rider.ResetTopSpeed;
+                    state = 2;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    private sealed class SlideBack : ReusableRoutine<SlideBack>
+    {
+        private PathRider _rider = null!;
+        private float _reverseSpeed;
+        private float _duration;
+        private float _timer;
+
+        public SlideBack For(PathRider rider, float reverseSpeed, float duration)
+        {
+            _rider = rider;
+            _reverseSpeed = reverseSpeed;
+            _duration = duration;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (state == 0)
+            {
+                _timer = 0;
+                state = 1;
+            }
+            else if (state != 1)
+            {
+                return false;
+            }
+            var rider = _rider;
+            if (_timer < _duration)
+            {
+                float dt = rider.Time.deltaTime;
+                _timer += dt;
+                rider.distanceTravelled = MathF.Max(rider.distanceTravelled - _reverseSpeed * dt, 0);
+                if (rider.racePath != null)
+                {
+                    rider.EvaluatePath();
+                    rider.transform.position = rider.EvaluatedPosition;
+                }
+                Current = null;
+                return true;
+            }
+            rider.Log.Info(ReverseDoneLog);
+            state = 2;
+            return false;
+        }
     }
 
     /// <summary>Starts the racer after 4 s.</summary>

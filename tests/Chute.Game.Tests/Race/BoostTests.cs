@@ -90,6 +90,30 @@ public class BoostTests
     }
 
     [Fact]
+    public void Spin_outs_and_dead_stops_allocate_nothing_once_each_has_run()
+    {
+        using var race = new RaceFixture(finishLine: false);
+        var rider = race.RideUnsteered();
+        var rival = race.RideRivalUndriven(0);
+
+        // A spin-out (a third of a second of turns, then a fresh start half a second later) and a dead stop, on both.
+        void Hazards()
+        {
+            rider.SpinAndReverse(10f, 0.3f);
+            rival.SpinAndReverse(10f, 0.3f);
+            race.Step(60);
+            rider.LowSpeedDown(40f);
+            rival.LowSpeedDown(40f);
+            race.Step(30);
+        }
+
+        Hazards();
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Hazards));
+        Assert.True(rider.isStart && !rider.isOutControl);
+        Assert.True(rival.isStart && !rival.isOutControl);
+    }
+
+    [Fact]
     public void A_multiplier_below_one_is_not_restored_and_says_so()
     {
         using var race = new RaceFixture();
