@@ -11,8 +11,8 @@ namespace Chute.Game.Core;
 /// </summary>
 public sealed class Coins : Component
 {
-    /// <summary>More than any level's coins: a race's pickups all land within one set of labels.</summary>
-    public const int LabelsAhead = 128;
+    /// <summary>More than any level's coins (the busiest has 178): a race's pickups all land within one set of labels.</summary>
+    public const int LabelsAhead = 256;
 
     public Text? coinNumberText;
 
