@@ -17,11 +17,11 @@ public sealed class CoinLabelTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int pickup = 1; pickup < Coins.LabelsAhead; pickup++) coins.UpdateCoinText(4_990 + pickup);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal("5117", coins.coinNumberText.text);
+        Assert.Equal((4_990 + Coins.LabelsAhead - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), coins.coinNumberText.text);
         Assert.Equal(0, allocated);
 
         // Past the labels written ahead, back below them, and at the ends of the range.
-        foreach (int count in new[] { 5_118, 12, 0, int.MaxValue, -3 })
+        foreach (int count in new[] { 4_990 + Coins.LabelsAhead, 12, 0, int.MaxValue, -3 })
         {
             coins.UpdateCoinText(count);
             Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), coins.coinNumberText.text);
