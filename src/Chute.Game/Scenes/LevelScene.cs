@@ -49,8 +49,8 @@ public static class LevelScene
         manager.path = path;
         BuildMarkers(world, level, manager);
 
-        // The slide is generated along the curve the manager will build from the same markers; the level loaded last
-        // keeps its curve with its geometry.
+        // The slide is generated along the level's curve, and the manager rides the same one (it checks its markers
+        // against these anchors); the level loaded last keeps its curve with its geometry.
         var last = KeptTrack.Get(world);
         var kept = last != null && last.Level == level ? last.Geometry : null;
         if (last != null && kept == null)
