@@ -116,12 +116,12 @@ public sealed partial class ObjectRegistry
     }
 
     /// <summary>Delivers a contact callback, guarded like every other callback.</summary>
-    internal void CallContact(Component c, Action<Component> callback)
+    internal void CallContact<TOther>(Component c, TOther other, Action<Component, TOther> callback)
     {
         if (!c.isActiveAndEnabled) return;
         try
         {
-            callback(c);
+            callback(c, other);
         }
         catch (Exception e) when (!_world.RethrowCallbackExceptions)
         {

@@ -14,11 +14,6 @@ namespace Chute.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
-    private Collision? _asCollision;
-
-    // Contact callbacks that pass this collider as "the other one", built once so delivering a contact allocates nothing.
-    private Action<Component>? _triggerEnter, _triggerStay, _triggerExit;
-    private Action<Component>? _collisionEnter, _collisionStay, _collisionExit;
 
     internal int physicsId;
     internal int listIndex = -1;
@@ -78,14 +73,13 @@ public abstract class Collider : Component
     /// <summary>Turning the object about its own origin leaves this shape where it is (a sphere round the origin).</summary>
     internal virtual bool TurnsInPlace => false;
 
-    internal Collision AsCollision => _asCollision ??= new Collision { collider = this };
+    /// <summary>
+    /// What a collision callback is handed about this collider, made with the collider (when its level is built) so
+    /// that the first contact in mid-race allocates nothing.
+    /// </summary>
+    internal Collision AsCollision { get; }
 
-    internal Action<Component> TriggerEnterCall => _triggerEnter ??= c => c.OnTriggerEnter(this);
-    internal Action<Component> TriggerStayCall => _triggerStay ??= c => c.OnTriggerStay(this);
-    internal Action<Component> TriggerExitCall => _triggerExit ??= c => c.OnTriggerExit(this);
-    internal Action<Component> CollisionEnterCall => _collisionEnter ??= c => c.OnCollisionEnter(AsCollision);
-    internal Action<Component> CollisionStayCall => _collisionStay ??= c => c.OnCollisionStay(AsCollision);
-    internal Action<Component> CollisionExitCall => _collisionExit ??= c => c.OnCollisionExit(AsCollision);
+    protected Collider() => AsCollision = new Collision { collider = this };
 
     /// <summary>
     /// Builds this collider's Jitter2 shapes for its world <paramref name="scale"/>, posed at <paramref name="offset"/> /

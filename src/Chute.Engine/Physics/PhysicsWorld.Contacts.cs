@@ -144,8 +144,9 @@ public sealed partial class PhysicsWorld
             {
                 var e = _events[i];
                 if (e.Phase != ContactPhase.Exit && (!e.A.registered || !e.B.registered)) continue;
-                Send(e.A, e.BodyA, Callback(e.B, e.Phase, e.Trigger));
-                Send(e.B, e.BodyB, Callback(e.A, e.Phase, e.Trigger));
+                var callback = Callback(e.Phase, e.Trigger);
+                Send(e.A, e.BodyA, e.B, callback);
+                Send(e.B, e.BodyB, e.A, callback);
             }
         }
         finally
@@ -155,23 +156,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Action<Component> Callback(Collider other, ContactPhase phase, bool trigger) => (phase, trigger) switch
+    // One shared, static callback per kind of contact, the other collider passed alongside: no collider builds a
+    // delegate of its own when it first touches something.
+    private static readonly Action<Component, Collider> TriggerEnter = static (c, other) => c.OnTriggerEnter(other);
+    private static readonly Action<Component, Collider> TriggerStay = static (c, other) => c.OnTriggerStay(other);
+    private static readonly Action<Component, Collider> TriggerExit = static (c, other) => c.OnTriggerExit(other);
+    private static readonly Action<Component, Collider> CollisionEnter = static (c, other) => c.OnCollisionEnter(other.AsCollision);
+    private static readonly Action<Component, Collider> CollisionStay = static (c, other) => c.OnCollisionStay(other.AsCollision);
+    private static readonly Action<Component, Collider> CollisionExit = static (c, other) => c.OnCollisionExit(other.AsCollision);
+
+    private static Action<Component, Collider> Callback(ContactPhase phase, bool trigger) => (phase, trigger) switch
     {
-        (ContactPhase.Enter, true) => other.TriggerEnterCall,
-        (ContactPhase.Stay, true) => other.TriggerStayCall,
-        (ContactPhase.Exit, true) => other.TriggerExitCall,
-        (ContactPhase.Enter, false) => other.CollisionEnterCall,
-        (ContactPhase.Stay, false) => other.CollisionStayCall,
-        _ => other.CollisionExitCall,
+        (ContactPhase.Enter, true) => TriggerEnter,
+        (ContactPhase.Stay, true) => TriggerStay,
+        (ContactPhase.Exit, true) => TriggerExit,
+        (ContactPhase.Enter, false) => CollisionEnter,
+        (ContactPhase.Stay, false) => CollisionStay,
+        _ => CollisionExit,
     };
 
-    private void Send(Collider receiver, SceneObject? bodyObject, Action<Component> callback)
+    private void Send(Collider receiver, SceneObject? bodyObject, Collider other, Action<Component, Collider> callback)
     {
-        SendTo(receiver.gameObject, callback);
-        if (bodyObject != null && bodyObject != receiver.gameObject) SendTo(bodyObject, callback);
+        SendTo(receiver.gameObject, other, callback);
+        if (bodyObject != null && bodyObject != receiver.gameObject) SendTo(bodyObject, other, callback);
     }
 
-    private void SendTo(SceneObject obj, Action<Component> callback)
+    private void SendTo(SceneObject obj, Collider other, Action<Component, Collider> callback)
     {
         if (obj.IsDestroyed) return;
         var comps = obj.Components;
@@ -179,7 +189,7 @@ public sealed partial class PhysicsWorld
         {
             var c = comps[i];
             if (c is Collider or Rigidbody) continue;
-            _world.Objects.CallContact(c, callback);
+            _world.Objects.CallContact(c, other, callback);
         }
     }
 
