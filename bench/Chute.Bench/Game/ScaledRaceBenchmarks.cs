@@ -15,7 +15,7 @@ namespace Chute.Bench.Game;
 /// figures show how the frame's cost grows with each. The harness runs the sizes <c>--racers</c> and <c>--track</c> ask
 /// for (lists such as <c>--racers 6,60,600</c>).
 /// </summary>
-public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark
+public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IWorldBenchmark
 {
     public static readonly int[] DefaultRacers = [6, 60, 600];
     public static readonly int[] DefaultTrackFactors = [1, 3];
@@ -23,6 +23,8 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark
     private World _world = null!;
     private PathFollower _rider = null!;
     private AIPathFollower[] _rivals = [];
+
+    public World World => _world;
 
     public int Racers { get; } = racers;
     public int TrackFactor { get; } = trackFactor;
