@@ -3,8 +3,15 @@ namespace Chute.Engine.Core;
 /// <summary>The frame's passes (first-frame, physics-step, per-frame and late callbacks) and the guarded call of every callback.</summary>
 public sealed partial class ObjectRegistry
 {
+    /// <summary>
+    /// Runs the first-frame callbacks that are due. Components waiting on an inactive object or a disabled flag (a
+    /// racer's hidden effects) stay on the list, so it is looked through only after some component was woken or
+    /// enabled: nothing else can make one of them due.
+    /// </summary>
     internal void RunStarts()
     {
+        if (!_startsMayBeDue) return;
+        _startsMayBeDue = false;
         // A first-frame callback may create components; they start in this same pass.
         for (int i = 0; i < _pendingStart.Count; i++)
         {

@@ -23,6 +23,9 @@ public sealed partial class ObjectRegistry
     private readonly List<Component> _update = [];
     private readonly List<Component> _late = [];
     private readonly List<Component> _pendingStart = [];
+
+    // Set when a component is woken or enabled, the only events that can make a first-frame callback due.
+    private bool _startsMayBeDue;
     // Awoken since the passes last took in newcomers; see TakeInAwoken.
     private readonly List<Component> _awokenSincePass = [];
     private long _nextSequence;
@@ -100,6 +103,7 @@ public sealed partial class ObjectRegistry
     {
         c.awoken = true;
         _pendingStart.Add(c);
+        _startsMayBeDue = true;
         if ((c.hooks & (ComponentHooks.FixedUpdate | ComponentHooks.Update | ComponentHooks.LateUpdate)) != 0) _awokenSincePass.Add(c);
         Call(c, CallbackKind.Awake);
     }
@@ -107,6 +111,7 @@ public sealed partial class ObjectRegistry
     private void CallEnable(Component c)
     {
         c.enabledCalled = true;
+        _startsMayBeDue = true;
         _world.UI.HierarchyChanged();
         Call(c, CallbackKind.Enable);
     }

@@ -12,6 +12,12 @@ public class DeactivationTests
         protected internal override void OnDisable() => Disables++;
     }
 
+    private sealed class Starter : Component
+    {
+        public int Starts;
+        protected internal override void Start() => Starts++;
+    }
+
     [Fact]
     public void Hiding_an_object_disables_its_own_components_and_its_childrens_once()
     {
@@ -27,5 +33,28 @@ public class DeactivationTests
         Assert.Equal((2, 1), (own.Enables, own.Disables));
         Assert.Equal((2, 1), (child.Enables, child.Disables));
         Assert.Equal((1, 1), (hiddenChild.Enables, hiddenChild.Disables));
+    }
+
+    [Fact]
+    public void A_component_that_waits_hidden_or_disabled_starts_on_the_first_frame_it_is_shown_and_only_once()
+    {
+        using var world = TestWorld.Create();
+        var hidden = world.AddObject<Starter>("hidden");
+        hidden.gameObject.SetActive(false);
+        var underHidden = hidden.gameObject.CreateChild("child").AddComponent<Starter>();
+        var disabled = world.AddObject<Starter>("disabled");
+        disabled.enabled = false;
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        Assert.Equal((0, 0, 0), (hidden.Starts, underHidden.Starts, disabled.Starts));
+
+        // Shown between frames, they start in the next frame's first-frame pass; shown again, not again.
+        hidden.gameObject.SetActive(true);
+        world.Step(1f / 60f);
+        Assert.Equal((1, 1, 0), (hidden.Starts, underHidden.Starts, disabled.Starts));
+        disabled.enabled = true;
+        hidden.gameObject.SetActive(false);
+        hidden.gameObject.SetActive(true);
+        for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+        Assert.Equal((1, 1, 1), (hidden.Starts, underHidden.Starts, disabled.Starts));
     }
 }
