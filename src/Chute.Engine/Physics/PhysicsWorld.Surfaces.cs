@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _surfaces[i];
             if (c.surface is not { } surface || c.host is not { } host || !c.hasSurfaceBounds || !RayTakes(c)) continue;
-            if (!RayEnters(c.surfaceBounds, from, inverse, lambda)) continue;
+            if (!TriangleSurface.RayEnters(c.surfaceBounds.Min, c.surfaceBounds.Max, from, inverse, lambda)) continue;
             if (!surface.RayCast(host.Orientation, host.Position, from, along, ref lambda, out var n)) continue;
             normal = n;
             found = c;
@@ -42,17 +42,6 @@ public sealed partial class PhysicsWorld
     /// <summary>The box around a mesh collider's triangles where it stands now.</summary>
     private static void MeasureSurface(MeshCollider c) =>
         c.hasSurfaceBounds = c.surface is { } surface && c.host is { } host && surface.WorldBounds(host.Orientation, host.Position, out c.surfaceBounds);
-
-    private static bool RayEnters(in JBoundingBox box, in JVector from, in JVector inverse, float lambda)
-    {
-        float t1 = (box.Min.X - from.X) * inverse.X, t2 = (box.Max.X - from.X) * inverse.X;
-        float near = MathF.Min(t1, t2), far = MathF.Max(t1, t2);
-        t1 = (box.Min.Y - from.Y) * inverse.Y; t2 = (box.Max.Y - from.Y) * inverse.Y;
-        near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
-        t1 = (box.Min.Z - from.Z) * inverse.Z; t2 = (box.Max.Z - from.Z) * inverse.Z;
-        near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
-        return !(near > far) && !(far < 0f) && !(near > lambda);
-    }
 
     /// <summary>How far around a body's first place the mesh triangles it may be knocked onto are made ahead.</summary>
     private const float ShapeAheadMargin = 24f;

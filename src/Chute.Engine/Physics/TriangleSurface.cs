@@ -135,15 +135,22 @@ internal sealed class TriangleSurface
         return any;
     }
 
-    private static bool Enters(in Node node, in JVector from, in JVector inverse, float lambda)
+    private static bool Enters(in Node node, in JVector from, in JVector inverse, float lambda) =>
+        RayEnters(node.Min, node.Max, from, inverse, lambda);
+
+    /// <summary>
+    /// Whether a ray from <paramref name="from"/> (<paramref name="inverse"/> holds 1 / each component of its
+    /// direction) enters the box from min to max before <paramref name="lambda"/>.
+    /// </summary>
+    internal static bool RayEnters(in JVector min, in JVector max, in JVector from, in JVector inverse, float lambda)
     {
-        float t1 = (node.Min.X - from.X) * inverse.X, t2 = (node.Max.X - from.X) * inverse.X;
+        float t1 = (min.X - from.X) * inverse.X, t2 = (max.X - from.X) * inverse.X;
         float near = MathF.Min(t1, t2), far = MathF.Max(t1, t2);
-        t1 = (node.Min.Y - from.Y) * inverse.Y; t2 = (node.Max.Y - from.Y) * inverse.Y;
+        t1 = (min.Y - from.Y) * inverse.Y; t2 = (max.Y - from.Y) * inverse.Y;
         near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
-        t1 = (node.Min.Z - from.Z) * inverse.Z; t2 = (node.Max.Z - from.Z) * inverse.Z;
+        t1 = (min.Z - from.Z) * inverse.Z; t2 = (max.Z - from.Z) * inverse.Z;
         near = MathF.Max(near, MathF.Min(t1, t2)); far = MathF.Min(far, MathF.Max(t1, t2));
-        // NaN (a ray along a box face) keeps the node: the triangles decide.
+        // NaN (a ray along a box face) keeps the box: what is inside decides.
         return !(near > far) && !(far < 0f) && !(near > lambda);
     }
 
