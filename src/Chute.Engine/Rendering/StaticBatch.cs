@@ -15,6 +15,24 @@ public static class StaticBatch
     public const int MaxVertices = 65536;
 
     /// <summary>
+    /// The end of the run of parts from <paramref name="start"/> (of <paramref name="count"/>) that fit in one merged
+    /// mesh, near and far: <paramref name="vertices"/> gives a part's near and far vertex counts. At least one part.
+    /// </summary>
+    public static int EndOfFit(int start, int count, Func<int, (int Near, int Far)> vertices)
+    {
+        int end = start, near = 0, far = 0;
+        while (end < count)
+        {
+            var (n, f) = vertices(end);
+            if (end > start && (near + n > MaxVertices || far + f > MaxVertices)) break;
+            near += n;
+            far += f;
+            end++;
+        }
+        return end;
+    }
+
+    /// <summary>
     /// Merges <paramref name="renderers"/> group by group (<paramref name="groupOf"/>) and look by look; renderers that
     /// are off or have no mesh are left as they are. Returns the merged renderers.
     /// </summary>
@@ -41,16 +59,7 @@ public static class StaticBatch
             int start = 0;
             while (start < parts.Count)
             {
-                // As many parts as fit in one mesh, near and far.
-                int end = start, near = 0, far = 0;
-                while (end < parts.Count)
-                {
-                    int n = parts[end].mesh!.vertexCount, f = (parts[end].farMesh ?? parts[end].mesh!).vertexCount;
-                    if (end > start && (near + n > MaxVertices || far + f > MaxVertices)) break;
-                    near += n;
-                    far += f;
-                    end++;
-                }
+                int end = EndOfFit(start, parts.Count, i => (parts[i].mesh!.vertexCount, (parts[i].farMesh ?? parts[i].mesh!).vertexCount));
                 merged.Add(Merge(holder, parts, start, end, key.Item1));
                 start = end;
             }

@@ -56,15 +56,11 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             int start = 0;
             while (start < members.Count)
             {
-                int end = start, near = 0, far = 0;
-                while (end < members.Count)
+                int end = StaticBatch.EndOfFit(start, members.Count, i =>
                 {
-                    var (n, f) = _pieces[members[end]];
-                    if (end > start && (near + n.VertexCount > StaticBatch.MaxVertices || far + (f ?? n).VertexCount > StaticBatch.MaxVertices)) break;
-                    near += n.VertexCount;
-                    far += (f ?? n).VertexCount;
-                    end++;
-                }
+                    var (n, f) = _pieces[members[i]];
+                    return (n.VertexCount, (f ?? n).VertexCount);
+                });
                 string name = $"{holder.name} {key}";
                 var r = holder.CreateChild(name).AddComponent<MeshRenderer>();
                 r.sharedMaterial = material.Clone();
