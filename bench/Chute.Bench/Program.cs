@@ -54,6 +54,7 @@ foreach (var b in benchmarks)
     var result = Harness.Measure(b, quick);
     Console.WriteLine($"{b.Name,-52} {Harness.Format(result.MedianNs),14} {Harness.Format(result.P99Ns),14} {result.BytesPerOp,12:0.##} {result.FullCollectionsPerOp,8:0.###}");
     if (b is ScaledRaceFrame size) scaled.Add((size, result.MedianNs));
+    if (b is ISteppedBenchmark stepped) stepped.PrintSteps(quick ? Harness.QuickSamples : Harness.Samples);
 }
 // How the race frame grows: each size against the smallest race on the plain track.
 var baseline = scaled.Where(s => s.Size.TrackFactor == 1).OrderBy(s => s.Size.Racers).FirstOrDefault();
@@ -73,6 +74,8 @@ static int[]? Sizes(string list)
 
 internal static class Harness
 {
+    public const int Samples = 31, QuickSamples = 5;
+
     /// <summary>The median and 99th percentile time per operation, the bytes allocated and the full (gen-2) collections per operation.</summary>
     public readonly record struct Result(double MedianNs, double P99Ns, double BytesPerOp, double FullCollectionsPerOp);
 
@@ -102,7 +105,7 @@ internal static class Harness
             double oneRun = Math.Max(probe.Elapsed.TotalMilliseconds, 1e-4);
             runsPerSample = (int)Math.Clamp(10.0 / oneRun, 1, 1_000_000);
 
-            int samples = quick ? 5 : 31;
+            int samples = quick ? QuickSamples : Samples;
             var perOp = new double[samples];
             long allocated = 0;
             int gen2 = GC.CollectionCount(2);

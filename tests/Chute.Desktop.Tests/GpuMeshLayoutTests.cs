@@ -11,8 +11,8 @@ namespace Chute.Desktop.Tests;
 /// </summary>
 public sealed class GpuMeshLayoutTests
 {
-    private static readonly Color Red = new(0.9f, 0.1f, 0.1f, 1f);
-    private static readonly Color Blue = new(0.1f, 0.2f, 0.9f, 1f);
+    private static readonly Color32 Red = Color32.From(new Color(0.9f, 0.1f, 0.1f, 1f));
+    private static readonly Color32 Blue = Color32.From(new Color(0.1f, 0.2f, 0.9f, 1f));
 
     public static TheoryData<string> Meshes => new() { "box", "checkered grid", "sphere", "cylinder", "ramp of quads" };
 
@@ -69,9 +69,9 @@ public sealed class GpuMeshLayoutTests
 
     private static Mesh Build(string name) => name switch
     {
-        "box" => MeshBuilder.Box(new Vector3(1f, 2f, 3f), Red),
-        "sphere" => MeshBuilder.Sphere(1f, Red),
-        "cylinder" => MeshBuilder.Cylinder(0.5f, 2f, Blue),
+        "box" => MeshBuilder.Box(new Vector3(1f, 2f, 3f), Red.ToColor()),
+        "sphere" => MeshBuilder.Sphere(1f, Red.ToColor()),
+        "cylinder" => MeshBuilder.Cylinder(0.5f, 2f, Blue.ToColor()),
         "checkered grid" => Grid(16, tilt: false),
         "ramp of quads" => Grid(6, tilt: true),
         _ => throw new ArgumentException(name),
@@ -82,7 +82,7 @@ public sealed class GpuMeshLayoutTests
     {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
-        var colors = new List<Color>();
+        var colors = new List<Color32>();
         var triangles = new List<ushort>();
         for (int iz = 0; iz < n; iz++)
             for (int ix = 0; ix < n; ix++)

@@ -19,7 +19,7 @@ internal sealed class GpuMeshLayout
 
     public readonly List<Vector3> Positions = [];
     public readonly List<Vector3> Normals = [];
-    public readonly List<Color> Colors = [];
+    public readonly List<Color32> Colors = [];
 
     /// <summary>1 for a vertex of a flat-shaded triangle, 0 for a smooth one.</summary>
     public readonly List<float> Flat = [];
@@ -67,7 +67,7 @@ internal sealed class GpuMeshLayout
 
     private static Vector3 NormalOf(EngineMesh mesh, int i) => i < mesh.normals.Length ? mesh.normals[i] : Vector3.UnitY;
 
-    private static Color ColorOf(EngineMesh mesh, int i) => i < mesh.colors.Length ? mesh.colors[i] : Color.White;
+    private static Color32 ColorOf(EngineMesh mesh, int i) => i < mesh.colors.Length ? mesh.colors[i] : Color32.White;
 
     private static bool IsFlat(EngineMesh mesh, int a, int b, int c)
     {
@@ -126,13 +126,13 @@ internal sealed class GpuMeshLayout
     private int Corner(Vector3 position)
     {
         if (_corners.TryGetValue(position, out int index)) return index;
-        index = Add(position, Vector3.UnitY, Color.White, 1f);
+        index = Add(position, Vector3.UnitY, Color32.White, 1f);
         _claimed.Add(false);
         _corners.Add(position, index);
         return index;
     }
 
-    private int Add(Vector3 position, Vector3 normal, Color color, float flat)
+    private int Add(Vector3 position, Vector3 normal, Color32 color, float flat)
     {
         Positions.Add(position);
         Normals.Add(normal);

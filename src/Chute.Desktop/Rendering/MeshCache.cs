@@ -128,10 +128,10 @@ internal sealed unsafe class MeshCache : IDisposable
             gpu.Normals[i * 3 + 1] = n.Y;
             gpu.Normals[i * 3 + 2] = n.Z;
             var c = layout.Colors[i];
-            gpu.Colors[i * 4] = RaylibColor.ToByte(c.r);
-            gpu.Colors[i * 4 + 1] = RaylibColor.ToByte(c.g);
-            gpu.Colors[i * 4 + 2] = RaylibColor.ToByte(c.b);
-            gpu.Colors[i * 4 + 3] = RaylibColor.ToByte(c.a);
+            gpu.Colors[i * 4] = c.r;
+            gpu.Colors[i * 4 + 1] = c.g;
+            gpu.Colors[i * 4 + 2] = c.b;
+            gpu.Colors[i * 4 + 3] = c.a;
             // The shader reads no texture; the first uv carries the vertex's shading flag.
             gpu.TexCoords[i * 2] = layout.Flat[i];
             gpu.TexCoords[i * 2 + 1] = 0f;

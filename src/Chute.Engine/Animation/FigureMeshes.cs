@@ -78,8 +78,8 @@ internal static class FigureMeshes
 
     private static Mesh Finish(string name, Vector3[] vertices, Vector3[] normals, ushort[] triangles)
     {
-        var colors = new Color[vertices.Length];
-        Array.Fill(colors, Color.White);
+        var colors = new Color32[vertices.Length];
+        Array.Fill(colors, Color32.White);
         var mesh = new Mesh(name)
         {
             vertices = vertices,

@@ -41,6 +41,7 @@ public sealed class World : IDisposable
         Cameras = new CameraSystem(this);
         UI = new UiSystem(this);
         RenderSettings = new RenderSettings();
+        Views = new CameraViews(this);
         Gui = new ImmediateGui();
         Loop = new FrameLoop(this);
     }
@@ -64,6 +65,9 @@ public sealed class World : IDisposable
     public CameraSystem Cameras { get; }
     public UiSystem UI { get; }
     public RenderSettings RenderSettings { get; }
+
+    /// <summary>What the enabled cameras can see, for effects that need not run where nobody looks.</summary>
+    public CameraViews Views { get; }
 
     /// <summary>The window's fullscreen, vsync, frame-rate cap and smooth edges, as the player chose them.</summary>
     public DisplaySettings Display { get; } = new();

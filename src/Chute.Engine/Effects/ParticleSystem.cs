@@ -33,6 +33,8 @@ public sealed class ParticleSystem : Component
     private readonly GameRandom _ownRandom = new();
     private bool _ownRandomSeeded;
     private List<ParticleSystem>? _family;
+    private bool _unseen;
+    private Vector3 _lastPosition;
 
     public float duration = 5f;
     public bool loop = true;
@@ -159,9 +161,43 @@ public sealed class ParticleSystem : Component
         if (!_playing && _count == 0) return;
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (dt <= 0f) return;
-        Simulate(dt);
+        var at = transform.position;
+        float reach = Reach(at, dt);
+        _lastPosition = at;
+        if (World.Views.MaySee(at, reach)) Simulate(dt);
+        else
+        {
+            // Nobody can see it: its particles go, and its clock runs on with the births counted but not made, so
+            // it is in step with its cycle when it comes back into view and shows fresh particles from there.
+            _count = 0;
+            _unseen = true;
+        }
         if (_emitting) AdvanceEmission(dt);
+        _unseen = false;
         if (_playing && !_emitting && _count == 0) _playing = false;
+    }
+
+    /// <summary>
+    /// How far from the system at <paramref name="at"/> its particles can be seen: the flight of the fastest particle
+    /// over the longest life and its size, the shape it is born from, the wake a world-space system leaves as it moves
+    /// (at its speed over the last frame), and room for the camera having moved since the views were read.
+    /// </summary>
+    private float Reach(Vector3 at, float dt)
+    {
+        const float CameraSlack = 5f;
+        float life = MathF.Max(startLifetime.max, 0f);
+        float speed = MathF.Max(MathF.Abs(startSpeed.min), MathF.Abs(startSpeed.max));
+        float flight = speed * life + 0.5f * Gravity.Length() * MathF.Abs(gravityModifier) * life * life;
+        float born = shape.shapeType == ParticleShapeType.Box ? shape.boxSize.Length() * 0.5f : shape.radius;
+        float reach = (born + flight + MathF.Abs(startSize.max)) * MaxScale() + CameraSlack;
+        if (simulationSpace == ParticleSimulationSpace.World) reach += Vector3.Distance(at, _lastPosition) / dt * life;
+        return float.IsFinite(reach) ? reach : float.MaxValue;
+    }
+
+    private float MaxScale()
+    {
+        var s = transform.lossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
     private void Restart()
@@ -209,11 +245,11 @@ public sealed class ParticleSystem : Component
             _emitDebt += rateOverTime * step;
             int births = (int)_emitDebt;
             _emitDebt -= births;
-            Emit(births);
+            Birth(births);
 
             foreach (var burst in bursts)
                 if (burst.time >= start && (burst.time < end || (cycleEnds && burst.time <= end)))
-                    Emit(burst.count);
+                    Birth(burst.count);
 
             remaining -= step;
             _cycleTime = end;
@@ -223,6 +259,14 @@ public sealed class ParticleSystem : Component
                 else _emitting = false;
             }
         }
+    }
+
+    private void Birth(int count)
+    {
+        if (!_unseen) Emit(count);
+        // An unseen system's first births still take its stream's seed from the world's numbers, at the moment
+        // they would have, so what the world draws next does not hang on where the camera looks.
+        else if (count > 0) Random();
     }
 
     private void ApplyOverLife(ref Particle p)

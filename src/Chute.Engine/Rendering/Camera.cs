@@ -27,6 +27,10 @@ public sealed class Camera : Component
     /// <summary>Where this camera draws; null draws the window.</summary>
     public RenderTexture? targetTexture;
 
+    protected internal override void OnEnable() => World.Views.Add(this);
+
+    protected internal override void OnDisable() => World.Views.Remove(this);
+
     /// <summary>The first enabled camera on an active object that draws the window (cameras with a target texture are skipped).</summary>
     public static Camera? Main(World world) => world.Objects.FindObjectOfType<Camera>(static c => c.targetTexture == null);
 }

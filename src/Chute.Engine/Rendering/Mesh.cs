@@ -18,7 +18,8 @@ public sealed class Mesh
     public string Name { get; }
     public Vector3[] vertices = [];
     public Vector3[] normals = [];
-    public Color[] colors = [];
+    /// <summary>One colour per vertex, in bytes (see <see cref="Color32"/>); none: white.</summary>
+    public Color32[] colors = [];
     public Vector2[] uv = [];
     public ushort[] triangles = [];
 
@@ -39,7 +40,7 @@ public sealed class Mesh
     /// The per-vertex arrays hold at least <paramref name="vertexCount"/> entries each (or none), the indices at least
     /// <paramref name="indexCount"/>.
     /// </summary>
-    public void SetData(Vector3[] vertices, Vector3[] normals, Color[] colors, ushort[] triangles, int vertexCount, int indexCount)
+    public void SetData(Vector3[] vertices, Vector3[] normals, Color32[] colors, ushort[] triangles, int vertexCount, int indexCount)
     {
         if (vertexCount < 0 || vertexCount > vertices.Length || (normals.Length != 0 && normals.Length < vertexCount)
             || (colors.Length != 0 && colors.Length < vertexCount))
@@ -57,7 +58,7 @@ public sealed class Mesh
     }
 
     /// <summary>Empties the mesh and hands back the arrays it held, so a pool can lend them to another.</summary>
-    public (Vector3[] Vertices, Vector3[] Normals, Color[] Colors, ushort[] Triangles) TakeData()
+    public (Vector3[] Vertices, Vector3[] Normals, Color32[] Colors, ushort[] Triangles) TakeData()
     {
         var data = (vertices, normals, colors, triangles);
         vertices = [];

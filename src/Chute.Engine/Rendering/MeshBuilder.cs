@@ -155,8 +155,8 @@ public static class MeshBuilder
 
         public Mesh Finish(string name, Color color)
         {
-            var colors = new Color[_positions.Count];
-            Array.Fill(colors, color);
+            var colors = new Color32[_positions.Count];
+            Array.Fill(colors, Color32.From(color));
             var mesh = new Mesh(name)
             {
                 vertices = [.. _positions],

@@ -112,7 +112,7 @@ public static class StaticBatch
         }
         var vertices = new Vector3[vertexCount];
         var normals = new Vector3[vertexCount];
-        var colors = new Color[vertexCount];
+        var colors = new Color32[vertexCount];
         var triangles = new ushort[indexCount];
         int v = 0, t = 0;
         for (int i = start; i < end; i++)
@@ -126,7 +126,7 @@ public static class StaticBatch
                 var n = k < m.normals.Length ? m.normals[k] : Vector3.UnitY;
                 var turned = Vector3.TransformNormal(n, normalModel);
                 normals[v + k] = turned.LengthSquared() > 1e-12f ? Vector3.Normalize(turned) : Vector3.UnitY;
-                colors[v + k] = k < m.colors.Length ? m.colors[k] : Color.White;
+                colors[v + k] = k < m.colors.Length ? m.colors[k] : Color32.White;
             }
             int count = m.indexCount - m.indexCount % 3;
             for (int k = 0; k < count; k++) triangles[t + k] = (ushort)(v + m.triangles[k]);

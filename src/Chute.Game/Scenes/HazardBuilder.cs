@@ -339,9 +339,9 @@ public static class HazardBuilder
     private static Mesh CoinMesh(int segments, string name)
     {
         var mesh = MeshBuilder.Cylinder(CoinRadius, 0.14f, Color.White, segments, name);
-        var rim = new Color(0.78f, 0.5f, 0.08f);
-        var face = new Color(1f, 0.8f, 0.2f);
-        var centre = new Color(1f, 0.93f, 0.55f);
+        var rim = Color32.From(new Color(0.78f, 0.5f, 0.08f));
+        var face = Color32.From(new Color(1f, 0.8f, 0.2f));
+        var centre = Color32.From(new Color(1f, 0.93f, 0.55f));
         int side = (segments + 1) * 2;
         for (int i = 0; i < mesh.colors.Length; i++)
         {

@@ -78,7 +78,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
         for (int i = 0; i < mesh.vertexCount; i++)
         {
             _vertices.Add(Vector3.Transform(mesh.vertices[i], placement));
-            _colors.Add(i < mesh.colors.Length ? mesh.colors[i] * tint : tint);
+            _colors.Add(i < mesh.colors.Length ? mesh.colors[i].ToColor() * tint : tint);
         }
         var indices = mesh.triangles.AsSpan(0, mesh.indexCount);
         foreach (var index in indices) Check(start + index);
@@ -126,13 +126,20 @@ public sealed class MeshAccumulator(bool shareRows = false)
         var mesh = new Mesh(name)
         {
             vertices = [.. lists.Vertices],
-            colors = [.. lists.Colors],
+            colors = ToBytes(lists.Colors),
             triangles = [.. lists.Indices],
         };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         Release();
         return mesh;
+    }
+
+    private static Color32[] ToBytes(List<Color> colors)
+    {
+        var bytes = new Color32[colors.Count];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = Color32.From(colors[i]);
+        return bytes;
     }
 
     /// <summary>Empties the accumulator and hands its lists back for the next one, without making a mesh.</summary>

@@ -15,7 +15,7 @@ public sealed class MeshArrayPool
     private const int Granule = 256;
 
     private readonly Shelf<Vector3> _vectors = new();
-    private readonly Shelf<Color> _colors = new();
+    private readonly Shelf<Color32> _colors = new();
     private readonly Shelf<ushort> _indices = new();
 
     /// <summary>Arrays waiting to be lent, of all kinds.</summary>
@@ -23,7 +23,7 @@ public sealed class MeshArrayPool
 
     public Vector3[] RentVectors(int length) => _vectors.Rent(length);
 
-    public Color[] RentColors(int length) => _colors.Rent(length);
+    public Color32[] RentColors(int length) => _colors.Rent(length);
 
     public ushort[] RentIndices(int length) => _indices.Rent(length);
 

@@ -102,7 +102,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         }
         var vertices = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var normals = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
-        var colors = pool?.RentColors(vertexCount) ?? new Color[vertexCount];
+        var colors = pool?.RentColors(vertexCount) ?? new Color32[vertexCount];
         var triangles = pool?.RentIndices(indexCount) ?? new ushort[indexCount];
         int v = 0, t = 0;
         for (int i = start; i < end; i++)
@@ -110,7 +110,8 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             var m = Source(members[i], far);
             var from = m.Vertices;
             for (int k = 0; k < from.Count; k++) vertices[v + k] = Vector3.Transform(from[k], Matrix4x4.Identity);
-            m.Colors.CopyTo(colors, v);
+            var tints = m.Colors;
+            for (int k = 0; k < tints.Count; k++) colors[v + k] = Color32.From(tints[k]);
             var indices = m.Indices;
             int count = indices.Count - indices.Count % 3;
             for (int k = 0; k < count; k++) triangles[t + k] = (ushort)(v + indices[k]);

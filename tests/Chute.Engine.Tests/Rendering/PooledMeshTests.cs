@@ -15,8 +15,8 @@ public class PooledMeshTests
     {
         var junk = new Vector3(0f, 50f, 0f);
         Vector3[] vertices = [new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1), junk, junk + Vector3.UnitX, junk + Vector3.UnitZ, junk];
-        var colors = new Color[8];
-        Array.Fill(colors, Color.White);
+        var colors = new Color32[8];
+        Array.Fill(colors, Color32.White);
         ushort[] triangles = [0, 3, 2, 0, 2, 1, 4, 6, 5, 4, 6, 5];
         var mesh = new Mesh("Pooled floor");
         mesh.SetData(vertices, new Vector3[8], colors, triangles, vertexCount: 4, indexCount: 6);

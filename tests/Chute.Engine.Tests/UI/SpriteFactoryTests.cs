@@ -22,6 +22,24 @@ public class SpriteFactoryTests
         _ => SpriteFactory.Arrow(SpriteFactory.ArrowDirection.Up),
     };
 
+    [Fact]
+    public void A_picture_painted_after_a_larger_one_comes_out_as_if_painted_first()
+    {
+        // Painters share one canvas on a thread; what the last picture left on it must not show through.
+        var first = new SdfPainter(32, 32).Fill(p => Sdf.Circle(p, new Vector2(16), 12), new Chute.Engine.Rendering.Color(1, 0, 0)).ToTexture("first");
+        new SdfPainter(128, 128).Fill(_ => -1f, new Chute.Engine.Rendering.Color(0, 1, 0)).ToTexture("large");
+        var again = new SdfPainter(32, 32).Fill(p => Sdf.Circle(p, new Vector2(16), 12), new Chute.Engine.Rendering.Color(1, 0, 0)).ToTexture("again");
+        Assert.Equal(first.pixels, again.pixels);
+    }
+
+    [Fact]
+    public void A_painter_paints_no_more_once_its_texture_is_made()
+    {
+        var painter = new SdfPainter(8, 8).Fill(_ => -1f, Chute.Engine.Rendering.Color.White);
+        painter.ToTexture("done");
+        Assert.Throws<InvalidOperationException>(() => painter.Fill(_ => -1f, Chute.Engine.Rendering.Color.White));
+    }
+
     [Theory]
     [MemberData(nameof(Names))]
     public void Every_picture_has_a_clear_background_a_solid_body_and_soft_edges(string name)

@@ -73,7 +73,7 @@ public class SlideMeshTests
     }
 
     /// <summary>The colour of the trough floor straight below the curve at <paramref name="distance"/>, if this chunk holds it.</summary>
-    private static Color? MiddleColour(Mesh mesh, VertexPath path, SlideProfile profile, float distance)
+    private static Color32? MiddleColour(Mesh mesh, VertexPath path, SlideProfile profile, float distance)
     {
         var point = SlideMeshes.SurfacePoint(SlideMeshes.Frame(path, distance), profile, 0.01f);
         for (int t = 0; t < mesh.triangles.Length; t += 3)

@@ -11,18 +11,35 @@ public delegate float SignedDistance(Vector2 p);
 /// Paints shapes given as signed distance functions into a transparent RGBA picture, anti-aliased by the distance
 /// itself (a pixel one half pixel outside the edge is half covered), layers composited front over back.
 /// Coordinates are pixels with the origin at the top-left corner and y down, like the texture's rows.
+/// <para>
+/// The painting is done in floats, four times the bytes of the texture it makes. A world paints its HUD's pictures as
+/// its first level loads, and fresh float canvases for them would be most of that load's garbage; so a painter borrows
+/// this thread's spare canvas and hands it back when it makes its texture, which ends the painting.
+/// </para>
 /// </summary>
 public sealed class SdfPainter
 {
-    private readonly float[] _rgba;
+    [ThreadStatic] private static float[]? t_spare;
+
+    private float[]? _canvas;
 
     public SdfPainter(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, not {width}×{height}.");
         Width = width;
         Height = height;
-        _rgba = new float[width * height * 4];
+        int length = width * height * 4;
+        var spare = t_spare;
+        if (spare != null && spare.Length >= length)
+        {
+            t_spare = null;
+            Array.Clear(spare, 0, length);
+            _canvas = spare;
+        }
+        else _canvas = new float[length];
     }
+
+    private float[] Canvas => _canvas ?? throw new InvalidOperationException("The picture is made already; a painter paints one texture.");
 
     public int Width { get; }
     public int Height { get; }
@@ -30,13 +47,14 @@ public sealed class SdfPainter
     /// <summary>Paints the inside of <paramref name="shape"/> in <paramref name="color"/> over what is there.</summary>
     public SdfPainter Fill(SignedDistance shape, Color color)
     {
+        var rgba = Canvas;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
                 float d = shape(new Vector2(x + 0.5f, y + 0.5f));
                 float coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage > 0f) Blend((y * Width + x) * 4, color, coverage);
+                if (coverage > 0f) Blend(rgba, (y * Width + x) * 4, color, coverage);
             }
         }
         return this;
@@ -45,42 +63,48 @@ public sealed class SdfPainter
     /// <summary>Paints with a colour that varies over the picture (a gradient), inside <paramref name="shape"/>.</summary>
     public SdfPainter Fill(SignedDistance shape, Func<Vector2, Color> colorAt)
     {
+        var rgba = Canvas;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float coverage = Math.Clamp(0.5f - shape(p), 0f, 1f);
-                if (coverage > 0f) Blend((y * Width + x) * 4, colorAt(p), coverage);
+                if (coverage > 0f) Blend(rgba, (y * Width + x) * 4, colorAt(p), coverage);
             }
         }
         return this;
     }
 
-    private void Blend(int i, Color c, float coverage)
+    private static void Blend(float[] rgba, int i, Color c, float coverage)
     {
         // "Over" in premultiplied form; turned back to straight alpha when the texture is made.
         float a = c.a * coverage;
         float keep = 1f - a;
-        _rgba[i] = c.r * a + _rgba[i] * keep;
-        _rgba[i + 1] = c.g * a + _rgba[i + 1] * keep;
-        _rgba[i + 2] = c.b * a + _rgba[i + 2] * keep;
-        _rgba[i + 3] = a + _rgba[i + 3] * keep;
+        rgba[i] = c.r * a + rgba[i] * keep;
+        rgba[i + 1] = c.g * a + rgba[i + 1] * keep;
+        rgba[i + 2] = c.b * a + rgba[i + 2] * keep;
+        rgba[i + 3] = a + rgba[i + 3] * keep;
     }
 
+    /// <summary>The picture as a texture. This ends the painting: the painter's canvas goes back for the next one.</summary>
     public Texture2D ToTexture(string name)
     {
+        var rgba = Canvas;
         var texture = new Texture2D(Width, Height, name);
         var px = texture.pixels;
-        for (int i = 0; i < _rgba.Length; i += 4)
+        for (int i = 0; i < px.Length; i += 4)
         {
-            float a = _rgba[i + 3];
+            float a = rgba[i + 3];
             float inv = a > 1e-6f ? 1f / a : 0f;
-            px[i] = ToByte(_rgba[i] * inv);
-            px[i + 1] = ToByte(_rgba[i + 1] * inv);
-            px[i + 2] = ToByte(_rgba[i + 2] * inv);
+            px[i] = ToByte(rgba[i] * inv);
+            px[i + 1] = ToByte(rgba[i + 1] * inv);
+            px[i + 2] = ToByte(rgba[i + 2] * inv);
             px[i + 3] = ToByte(a);
         }
+        _canvas = null;
+        // The larger canvas is the one kept, so one canvas serves every picture after the largest.
+        if (t_spare == null || t_spare.Length < rgba.Length) t_spare = rgba;
         return texture;
     }
 

@@ -138,8 +138,8 @@ internal static class SkinMeshes
 
     private static Mesh Finish(string name, List<Vector3> positions, List<Vector3> normals, List<ushort> indices)
     {
-        var colors = new Color[positions.Count];
-        Array.Fill(colors, Color.White);
+        var colors = new Color32[positions.Count];
+        Array.Fill(colors, Color32.White);
         var mesh = new Mesh(name)
         {
             vertices = [.. positions],
