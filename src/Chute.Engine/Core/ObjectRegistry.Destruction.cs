@@ -21,12 +21,14 @@ public sealed partial class ObjectRegistry
         if (c.destroyed) return;
         c.destroyed = true;
         _anyDead = true;
+        _world.Routines.OwnersMayHaveDied();
         _componentDestroyQueue.Add(c);
     }
 
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _world.Routines.OwnersMayHaveDied();
         // By index: a foreach over the read-only view would allocate its enumerator for every object destroyed.
         var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
@@ -76,6 +78,7 @@ public sealed partial class ObjectRegistry
     private void DestroyNow(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        _world.Routines.OwnersMayHaveDied();
         // Children first, so a parent's last callbacks still see a consistent subtree above them.
         var children = obj.transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].gameObject);

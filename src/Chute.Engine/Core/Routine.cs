@@ -36,6 +36,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         Owner.ForgetRoutine(this);
+        Owner.World.Routines.RoutineEnded();
         if (pooled) _body.Dispose();
     }
 
@@ -62,6 +63,7 @@ public sealed class Routine
         {
             IsRunning = false;
             Owner.ForgetRoutine(this);
+            Owner.World.Routines.RoutineEnded();
             if (pooled) _body.Dispose();
         }
         return more;

@@ -1,11 +1,20 @@
 namespace Chute.Engine.Core;
 
 /// <summary>Keeps every running routine and resumes each at the frame stage its last yield asked for.</summary>
+/// <remarks>
+/// A crowded race keeps thousands of routines waiting, and each stage of every frame looks through them all. Beside
+/// the list sits a compact copy of what each routine waits for (<see cref="Slot"/>), so the look-through reads a small
+/// array and touches a routine itself only when its wait may be over, when some routine has ended (to sweep the list)
+/// or when some owner may have died (to stop its routines at once).
+/// </remarks>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<Routine> _waiting = [];
+    private Slot[] _slots = new Slot[64];
     private readonly Stack<Routine> _spare = [];
+    private bool _anyEnded;
+    private bool _ownersMayBeDead;
 
     internal RoutineScheduler(World world) => _world = world;
 
@@ -15,9 +24,21 @@ public sealed class RoutineScheduler
     {
         // Runs at once up to the first yield, as a routine's author expects.
         Advance(routine);
-        if (routine.IsRunning) _waiting.Add(routine);
+        if (routine.IsRunning)
+        {
+            if (_slots.Length == _waiting.Count) Array.Resize(ref _slots, _slots.Length * 2);
+            _slots[_waiting.Count] = new Slot(routine);
+            _waiting.Add(routine);
+            if (!routine.Owner.IsAlive) _ownersMayBeDead = true;
+        }
         else if (routine.pooled) _spare.Push(routine);
     }
+
+    /// <summary>A routine ended (ran out or was stopped): the list is swept after the stage.</summary>
+    internal void RoutineEnded() => _anyEnded = true;
+
+    /// <summary>An object or component was destroyed: routines it owns stop at the next look-through, as before it left.</summary>
+    internal void OwnersMayHaveDied() => _ownersMayBeDead = true;
 
     /// <summary>A routine for <see cref="Component.StartPooledCoroutine"/>: a spare one if there is one.</summary>
     internal Routine Rent(Component owner, IEnumerator<object?> body, string? name)
@@ -42,24 +63,36 @@ public sealed class RoutineScheduler
         var time = _world.Time;
         int frame = time.frameCount;
         int count = _waiting.Count;
+        bool everyOne = _ownersMayBeDead;
+        _ownersMayBeDead = false;
         for (int i = 0; i < count; i++)
         {
+            // An owner that dies during the pass has the rest of this pass and all of the next look at every routine.
+            everyOne |= _ownersMayBeDead;
+            if (!everyOne && !_slots[i].MayBeReady(stage, time, frame)) continue;
             var r = _waiting[i];
             if (!r.IsRunning) continue;
             if (!r.Owner.IsAlive) { r.Stop(); continue; }
-            if (Ready(r, stage, time, frame)) Advance(r);
+            if (!Ready(r, stage, time, frame)) continue;
+            Advance(r);
+            _slots[i] = new Slot(r);
         }
-        RemoveFinished();
+        if (_anyEnded) RemoveFinished();
     }
 
     // A finished pooled routine becomes a spare only here, once nothing in the list can reach it any more.
     private void RemoveFinished()
     {
+        _anyEnded = false;
         int kept = 0;
         for (int i = 0; i < _waiting.Count; i++)
         {
             var r = _waiting[i];
-            if (r.IsRunning) _waiting[kept++] = r;
+            if (r.IsRunning)
+            {
+                _slots[kept] = _slots[i];
+                _waiting[kept++] = r;
+            }
             else if (r.pooled) _spare.Push(r);
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);
@@ -137,6 +170,31 @@ public sealed class RoutineScheduler
             default:
                 r.wait = RoutineWait.NextFrame;
                 break;
+        }
+    }
+
+    /// <summary>What a routine waits for, copied from it after each advance.</summary>
+    private readonly struct Slot(Routine r)
+    {
+        private readonly RoutineWait _wait = r.wait;
+        private readonly int _yieldFrame = r.yieldFrame;
+        private readonly float _resumeAt = r.resumeAt;
+
+        /// <summary>False only when the wait is surely not over; waits on another routine or a condition ask the routine.</summary>
+        public bool MayBeReady(RoutineStage stage, Time time, int frame)
+        {
+            switch (_wait)
+            {
+                case RoutineWait.EndOfFrame: return stage == RoutineStage.EndOfFrame;
+                case RoutineWait.FixedUpdate: return stage == RoutineStage.Fixed;
+            }
+            if (stage != RoutineStage.Frame || _yieldFrame >= frame) return false;
+            return _wait switch
+            {
+                RoutineWait.GameSeconds => time.time >= _resumeAt,
+                RoutineWait.RealSeconds => time.unscaledTime >= _resumeAt,
+                _ => true,
+            };
         }
     }
 
