@@ -195,6 +195,8 @@ public sealed partial class PhysicsWorld
         }
         for (int i = standIns.Count - 1; i >= 0; i--) body.RemoveShape(standIns[i], MassInertiaUpdateMode.Preserve);
         _spareMirrors.Push(body);
+        // The lent triangles leave the meshes' own tree while they are away.
+        JitterRoom.ForShapesLeaving(_meshes.DynamicTree, LentAtStart);
     }
 
     private void MakeSpareMirrors()
@@ -206,6 +208,8 @@ public sealed partial class PhysicsWorld
     {
         var body = _jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
+        // A mirror may carry a whole stretch of slide near a crate.
+        JitterRoom.ForShapesOn(body, LentAtStart);
         return body;
     }
 

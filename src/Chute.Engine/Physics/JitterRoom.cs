@@ -1,0 +1,31 @@
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Chute.Engine.Physics;
+
+/// <summary>
+/// Room made ahead in two Jitter2 lists that grow as a race goes on and offer no way to size them: the free nodes of a
+/// tree (every shape that leaves it frees two) and a body's shapes. A level makes room for what its race will need
+/// while it loads, so that slide triangles lent to a flying crate allocate nothing in mid-race. Both
+/// are private to Jitter2 (the version is pinned); should a later one rename them, nothing breaks, the lists just grow
+/// when first needed again, and the zero-allocation tests say so.
+/// </summary>
+internal static class JitterRoom
+{
+    private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? Shapes = typeof(JRigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
+    public static void ForShapesLeaving(DynamicTree tree, int shapes)
+    {
+        if (FreeNodes?.GetValue(tree) is Stack<int> free) free.EnsureCapacity(free.Count + 2 * shapes);
+    }
+
+    /// <summary>Room on the body for <paramref name="shapes"/> shapes in all.</summary>
+    public static void ForShapesOn(JRigidBody body, int shapes)
+    {
+        if (Shapes?.GetValue(body) is List<RigidBodyShape> list) list.EnsureCapacity(shapes);
+    }
+}
