@@ -10,12 +10,15 @@ namespace Chute.Engine.Physics;
 /// tree (every shape that leaves it frees two) and a body's shapes. A level makes room for what its race will need
 /// while it loads, so that slide triangles lent to a flying crate allocate nothing in mid-race. Both
 /// are private to Jitter2 (the version is pinned); should a later one rename them, nothing breaks, the lists just grow
-/// when first needed again, and the zero-allocation tests say so.
+/// when first needed again, and a test that looks for both fields fails so the upgrade is noticed.
 /// </summary>
 internal static class JitterRoom
 {
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? Shapes = typeof(JRigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>Whether this Jitter2 still has both lists where they are looked for.</summary>
+    internal static bool FindsBoth => FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>);
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
     public static void ForShapesLeaving(DynamicTree tree, int shapes)

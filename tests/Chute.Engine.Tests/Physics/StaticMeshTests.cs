@@ -174,4 +174,12 @@ public class StaticMeshTests
         Assert.IsType<MeshCollider>(onFloor.collider);
         Assert.Equal(5f, onFloor.distance, 3);
     }
+
+    [Fact]
+    public void The_pinned_physics_library_still_has_the_lists_a_level_makes_room_in()
+    {
+        // Room made ahead in them keeps a knocked crate's mid-race shapes from allocating; after an upgrade that moved
+        // them the game still plays, so only this says the room is no longer made.
+        Assert.True(JitterRoom.FindsBoth);
+    }
 }
