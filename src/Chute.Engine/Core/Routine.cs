@@ -22,6 +22,9 @@ public sealed class Routine
     /// <summary>Taken from and given back to the scheduler's spares, never handed to a caller.</summary>
     internal bool pooled;
 
+    /// <summary>Where the scheduler keeps it in its list (-1 while it is not there), so its end can be marked without a search.</summary>
+    internal int listIndex = -1;
+
     /// <summary>True until the routine finishes or is stopped.</summary>
     public bool IsRunning { get; private set; } = true;
 
@@ -36,7 +39,7 @@ public sealed class Routine
         if (!IsRunning) return;
         IsRunning = false;
         Owner.ForgetRoutine(this);
-        Owner.World.Routines.RoutineEnded();
+        Owner.World.Routines.RoutineEnded(this);
         if (pooled) _body.Dispose();
     }
 
@@ -63,7 +66,7 @@ public sealed class Routine
         {
             IsRunning = false;
             Owner.ForgetRoutine(this);
-            Owner.World.Routines.RoutineEnded();
+            Owner.World.Routines.RoutineEnded(this);
             if (pooled) _body.Dispose();
         }
         return more;

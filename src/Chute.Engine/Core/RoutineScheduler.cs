@@ -4,8 +4,10 @@ namespace Chute.Engine.Core;
 /// <remarks>
 /// A crowded race keeps thousands of routines waiting, and each stage of every frame looks through them all. Beside
 /// the list sits a compact copy of what each routine waits for (<see cref="Slot"/>), so the look-through reads a small
-/// array and touches a routine itself only when its wait may be over, when some routine has ended (to sweep the list)
-/// or when some owner may have died (to stop its routines at once).
+/// array and touches a routine itself only when its wait may be over or when some owner may have died (to stop its
+/// routines at once). An ended routine marks its slot over, and the ended ones are swept out of the list only once
+/// they make up a quarter of it: each sweep moves every routine behind the first gap, so sweeping after every
+/// stage cost more than all the rest of the look-through.
 /// </remarks>
 public sealed class RoutineScheduler
 {
@@ -13,12 +15,21 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _waiting = [];
     private Slot[] _slots = new Slot[64];
     private readonly Stack<Routine> _spare = [];
-    private bool _anyEnded;
+    private int _ended;
     private bool _ownersMayBeDead;
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int Count => _waiting.Count;
+    /// <summary>Routines running now.</summary>
+    public int Count
+    {
+        get
+        {
+            int running = 0;
+            foreach (var r in _waiting) if (r.IsRunning) running++;
+            return running;
+        }
+    }
 
     internal void Start(Routine routine)
     {
@@ -27,6 +38,7 @@ public sealed class RoutineScheduler
         if (routine.IsRunning)
         {
             if (_slots.Length == _waiting.Count) Array.Resize(ref _slots, _slots.Length * 2);
+            routine.listIndex = _waiting.Count;
             _slots[_waiting.Count] = new Slot(routine);
             _waiting.Add(routine);
             if (!routine.Owner.IsAlive) _ownersMayBeDead = true;
@@ -34,8 +46,14 @@ public sealed class RoutineScheduler
         else if (routine.pooled) _spare.Push(routine);
     }
 
-    /// <summary>A routine ended (ran out or was stopped): the list is swept after the stage.</summary>
-    internal void RoutineEnded() => _anyEnded = true;
+    /// <summary>A routine ended (ran out or was stopped): its slot is over, and it leaves the list at the next sweep.</summary>
+    internal void RoutineEnded(Routine routine)
+    {
+        int i = routine.listIndex;
+        if ((uint)i >= (uint)_waiting.Count || _waiting[i] != routine) return;
+        _slots[i] = Slot.Over;
+        _ended++;
+    }
 
     /// <summary>An object or component was destroyed: routines it owns stop at the next look-through, as before it left.</summary>
     internal void OwnersMayHaveDied() => _ownersMayBeDead = true;
@@ -75,25 +93,33 @@ public sealed class RoutineScheduler
             if (!r.Owner.IsAlive) { r.Stop(); continue; }
             if (!Ready(r, stage, time, frame)) continue;
             Advance(r);
-            _slots[i] = new Slot(r);
+            if (r.IsRunning) _slots[i] = new Slot(r);
         }
-        if (_anyEnded) RemoveFinished();
+        if (_ended * 4 > _waiting.Count) RemoveFinished();
     }
 
     // A finished pooled routine becomes a spare only here, once nothing in the list can reach it any more.
     private void RemoveFinished()
     {
-        _anyEnded = false;
+        _ended = 0;
         int kept = 0;
         for (int i = 0; i < _waiting.Count; i++)
         {
-            var r = _waiting[i];
-            if (r.IsRunning)
+            if (_slots[i].IsOver)
             {
-                _slots[kept] = _slots[i];
-                _waiting[kept++] = r;
+                var ended = _waiting[i];
+                ended.listIndex = -1;
+                if (ended.pooled) _spare.Push(ended);
+                continue;
             }
-            else if (r.pooled) _spare.Push(r);
+            if (kept != i)
+            {
+                var r = _waiting[i];
+                r.listIndex = kept;
+                _waiting[kept] = r;
+                _slots[kept] = _slots[i];
+            }
+            kept++;
         }
         _waiting.RemoveRange(kept, _waiting.Count - kept);
     }
@@ -173,16 +199,31 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>What a routine waits for, copied from it after each advance.</summary>
-    private readonly struct Slot(Routine r)
+    /// <summary>What a routine waits for, copied from it after each advance, or that it has ended.</summary>
+    private readonly struct Slot
     {
-        private readonly RoutineWait _wait = r.wait;
-        private readonly int _yieldFrame = r.yieldFrame;
-        private readonly float _resumeAt = r.resumeAt;
+        private readonly RoutineWait _wait;
+        private readonly bool _over;
+        private readonly int _yieldFrame;
+        private readonly float _resumeAt;
+
+        public Slot(Routine r)
+        {
+            _wait = r.wait;
+            _yieldFrame = r.yieldFrame;
+            _resumeAt = r.resumeAt;
+        }
+
+        private Slot(bool over) => _over = over;
+
+        public static Slot Over => new(over: true);
+
+        public bool IsOver => _over;
 
         /// <summary>False only when the wait is surely not over; waits on another routine or a condition ask the routine.</summary>
         public bool MayBeReady(RoutineStage stage, Time time, int frame)
         {
+            if (_over) return false;
             switch (_wait)
             {
                 case RoutineWait.EndOfFrame: return stage == RoutineStage.EndOfFrame;
