@@ -10,21 +10,23 @@ namespace Chute.Game.Tracks;
 /// <para>
 /// A level builds hundreds of these, and lists that grow from nothing leave as much garbage again as the meshes they
 /// hold. So the lists are scratch space borrowed from this thread's spares and handed back by <see cref="ToMesh"/>,
-/// which copies them out at their exact size: after the first level a build grows no list at all.
+/// which copies them out at their exact size: after the first level a build grows no list at all. Colours are kept in
+/// the four bytes the mesh keeps them in, rounded as they are added, exactly as the mesh would round them later.
 /// </para>
 /// </summary>
 public sealed class MeshAccumulator(bool shareRows = false)
 {
     [ThreadStatic] private static Stack<Scratch>? t_spares;
+    private static readonly Color32 White = Color32.From(Color.White);
 
     private Scratch? _scratch;
     private int _rowStart = -1;
     private int _rowLength;
     private int _previousRowStart = -1;
 
-    private List<Vector3> _vertices => Lists.Vertices;
-    private List<Color> _colors => Lists.Colors;
-    private List<ushort> _indices => Lists.Indices;
+    private ScratchList<Vector3> _vertices => Lists.Vertices;
+    private ScratchList<Color32> _colors => Lists.Colors;
+    private ScratchList<ushort> _indices => Lists.Indices;
 
     private Scratch Lists => _scratch ??= (t_spares ??= new()).TryPop(out var spare) ? spare : new Scratch();
 
@@ -32,18 +34,18 @@ public sealed class MeshAccumulator(bool shareRows = false)
 
     public int IndexCount => _scratch?.Indices.Count ?? 0;
 
-    /// <summary>The collected vertices, colours (one per vertex) and indices, for a baker that copies them out itself.</summary>
-    internal List<Vector3> Vertices => _vertices;
+    /// <summary>The collected vertices, colours (one per vertex, as the mesh keeps them) and indices, for a baker that copies them out itself.</summary>
+    internal ReadOnlySpan<Vector3> Vertices => _vertices.AsSpan();
 
-    internal List<Color> Colors => _colors;
+    internal ReadOnlySpan<Color32> Colors => _colors.AsSpan();
 
-    internal List<ushort> Indices => _indices;
+    internal ReadOnlySpan<ushort> Indices => _indices.AsSpan();
 
     /// <summary>The middle of the box around the vertices collected, as the bounds of their mesh would have it.</summary>
     public Vector3 BoundsCenter()
     {
-        var v = _vertices;
-        if (v.Count == 0) return Vector3.Zero;
+        var v = _vertices.AsSpan();
+        if (v.Length == 0) return Vector3.Zero;
         Vector3 min = v[0], max = v[0];
         foreach (var p in v)
         {
@@ -58,7 +60,8 @@ public sealed class MeshAccumulator(bool shareRows = false)
     {
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
-        for (int k = 0; k < 4; k++) _colors.Add(color);
+        var bytes = Color32.From(color);
+        for (int k = 0; k < 4; k++) _colors.Add(bytes);
         Add(i, i + 3, i + 2);
         Add(i, i + 2, i + 1);
     }
@@ -67,7 +70,8 @@ public sealed class MeshAccumulator(bool shareRows = false)
     {
         int i = _vertices.Count;
         _vertices.Add(a); _vertices.Add(b); _vertices.Add(c);
-        for (int k = 0; k < 3; k++) _colors.Add(color);
+        var bytes = Color32.From(color);
+        for (int k = 0; k < 3; k++) _colors.Add(bytes);
         Add(i, i + 1, i + 2);
     }
 
@@ -78,7 +82,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
         for (int i = 0; i < mesh.vertexCount; i++)
         {
             _vertices.Add(Vector3.Transform(mesh.vertices[i], placement));
-            _colors.Add(i < mesh.colors.Length ? mesh.colors[i].ToColor() * tint : tint);
+            _colors.Add(Color32.From(i < mesh.colors.Length ? mesh.colors[i].ToColor() * tint : tint));
         }
         var indices = mesh.triangles.AsSpan(0, mesh.indexCount);
         foreach (var index in indices) Check(start + index);
@@ -103,7 +107,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
     {
         int col = _vertices.Count - _rowStart;
         _vertices.Add(p);
-        _colors.Add(Color.White);
+        _colors.Add(White);
         if (_previousRowStart < 0 || col == 0 || col >= _rowLength) return;
         int a = _previousRowStart + col - 1, b = _previousRowStart + col;
         int d = _rowStart + col - 1, c = _rowStart + col;
@@ -125,21 +129,14 @@ public sealed class MeshAccumulator(bool shareRows = false)
         var lists = Lists;
         var mesh = new Mesh(name)
         {
-            vertices = [.. lists.Vertices],
-            colors = ToBytes(lists.Colors),
-            triangles = [.. lists.Indices],
+            vertices = lists.Vertices.AsSpan().ToArray(),
+            colors = lists.Colors.AsSpan().ToArray(),
+            triangles = lists.Indices.AsSpan().ToArray(),
         };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         Release();
         return mesh;
-    }
-
-    private static Color32[] ToBytes(List<Color> colors)
-    {
-        var bytes = new Color32[colors.Count];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = Color32.From(colors[i]);
-        return bytes;
     }
 
     /// <summary>Empties the accumulator and hands its lists back for the next one, without making a mesh.</summary>
@@ -156,9 +153,9 @@ public sealed class MeshAccumulator(bool shareRows = false)
 
     private sealed class Scratch
     {
-        public readonly List<Vector3> Vertices = [];
-        public readonly List<Color> Colors = [];
-        public readonly List<ushort> Indices = [];
+        public readonly ScratchList<Vector3> Vertices = new();
+        public readonly ScratchList<Color32> Colors = new();
+        public readonly ScratchList<ushort> Indices = new();
 
         public void Clear()
         {

@@ -109,13 +109,12 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         {
             var m = Source(members[i], far);
             var from = m.Vertices;
-            for (int k = 0; k < from.Count; k++) vertices[v + k] = Vector3.Transform(from[k], Matrix4x4.Identity);
-            var tints = m.Colors;
-            for (int k = 0; k < tints.Count; k++) colors[v + k] = Color32.From(tints[k]);
+            for (int k = 0; k < from.Length; k++) vertices[v + k] = Vector3.Transform(from[k], Matrix4x4.Identity);
+            m.Colors.CopyTo(colors.AsSpan(v));
             var indices = m.Indices;
-            int count = indices.Count - indices.Count % 3;
+            int count = indices.Length - indices.Length % 3;
             for (int k = 0; k < count; k++) triangles[t + k] = (ushort)(v + indices[k]);
-            v += from.Count;
+            v += from.Length;
             t += count;
         }
         var mesh = new Mesh(name);
