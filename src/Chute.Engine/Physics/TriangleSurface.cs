@@ -18,12 +18,16 @@ internal sealed class TriangleSurface
     private const int LeafSize = 4;
 
     private readonly JVector[] _vertices;
-    private readonly int[] _triangles;  // three vertex indices per kept triangle, in tree order
+    private readonly ushort[] _triangles;  // three vertex indices per kept triangle, in tree order
     private readonly Node[] _nodes;
     private TriangleMesh? _jitter;
 
-    private readonly Vector3[] _source;
     private readonly ushort[] _sourceIndices;
+
+    // Working space for building a tree, kept by the thread: a level builds dozens of surfaces, one after another.
+    [ThreadStatic] private static int[]? t_order;
+    [ThreadStatic] private static Vector3[]? t_centers;
+    [ThreadStatic] private static float[]? t_keys;
 
     private struct Node
     {
@@ -33,22 +37,21 @@ internal sealed class TriangleSurface
 
     public TriangleSurface(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<ushort> indices)
     {
-        _source = vertices.ToArray();
         _vertices = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) _vertices[i] = vertices[i].ToJitter();
         int count = indices.Length / 3;
         _sourceIndices = indices[..(count * 3)].ToArray();
 
         // Jitter2 drops triangles with no area; so does the tree.
-        var order = new int[count];
-        var centers = new Vector3[count];
-        var keys = new float[count];
+        var order = Room(ref t_order, count);
+        var centers = Room(ref t_centers, count);
+        var keys = Room(ref t_keys, count);
         int kept = 0;
         for (int t = 0; t < count; t++)
         {
-            var a = _source[indices[3 * t]];
-            var b = _source[indices[3 * t + 1]];
-            var c = _source[indices[3 * t + 2]];
+            var a = vertices[indices[3 * t]];
+            var b = vertices[indices[3 * t + 1]];
+            var c = vertices[indices[3 * t + 2]];
             if (Vector3.Cross(b - a, c - a).LengthSquared() < 1e-16f) continue;
             order[kept++] = t;
             centers[t] = (a + b + c) / 3f;
@@ -57,7 +60,7 @@ internal sealed class TriangleSurface
         _nodes = new Node[Math.Max(1, NodesFor(kept))];
         int nodeCount = 0;
         if (kept > 0) Build(order, keys, 0, kept, centers, ref nodeCount);
-        _triangles = new int[kept * 3];
+        _triangles = new ushort[kept * 3];
         for (int i = 0; i < kept; i++)
         {
             int t = order[i];
@@ -65,6 +68,12 @@ internal sealed class TriangleSurface
             _triangles[3 * i + 1] = indices[3 * t + 1];
             _triangles[3 * i + 2] = indices[3 * t + 2];
         }
+    }
+
+    private static T[] Room<T>(ref T[]? kept, int length)
+    {
+        if (kept == null || kept.Length < length) kept = new T[Math.Max(length, 2 * (kept?.Length ?? 0))];
+        return kept;
     }
 
     /// <summary>Triangles with an area (the ones a ray can meet).</summary>
@@ -89,7 +98,7 @@ internal sealed class TriangleSurface
     }
 
     /// <summary>The same triangles as Jitter2 shapes' mesh, made the first time something needs them.</summary>
-    public TriangleMesh JitterTriangles() => _jitter ??= TriangleMesh.Create(_source, _sourceIndices, ignoreDegenerated: true);
+    public TriangleMesh JitterTriangles() => _jitter ??= new TriangleMesh(_vertices, _sourceIndices, ignoreDegenerated: true);
 
     /// <summary>
     /// The nearest front-facing triangle the ray (in world space, from a body at <paramref name="orientation"/> /
@@ -166,7 +175,7 @@ internal sealed class TriangleSurface
             int t = order[i];
             for (int k = 0; k < 3; k++)
             {
-                var p = _source[_sourceIndices[3 * t + k]];
+                var p = _vertices[_sourceIndices[3 * t + k]].ToNumerics();
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

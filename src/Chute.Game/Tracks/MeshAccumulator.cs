@@ -10,7 +10,7 @@ namespace Chute.Game.Tracks;
 /// <para>
 /// A level builds hundreds of these, and lists that grow from nothing leave as much garbage again as the meshes they
 /// hold. So the lists are scratch space borrowed from this thread's spares and handed back by <see cref="ToMesh"/>,
-/// which copies them out at their exact size: after the first level a build grows no list at all. Colours are kept in
+/// which copies them out at their exact size (see <see cref="ScratchList{T}"/>). Colours are kept in
 /// the four bytes the mesh keeps them in, rounded as they are added, exactly as the mesh would round them later.
 /// </para>
 /// </summary>

@@ -4,7 +4,8 @@ namespace Chute.Game.Tracks;
 /// A growable list for a mesh being collected. A level fills hundreds of these at once, and each grows through the
 /// same sizes from empty; a <see cref="List{T}"/> would leave every array it outgrew as garbage, as much again as it
 /// ends up holding. Here an outgrown array goes onto this thread's shelf for its size, and the next list to grow
-/// through that size takes it, so a level's lists together make little more than they hold at their fullest.
+/// through that size takes it, so a level's lists together make little more than they hold at their fullest. An emptied
+/// list shelves its array too, so the next level's lists take arrays by the size they grow to.
 /// </summary>
 internal sealed class ScratchList<T>
 {
@@ -34,18 +35,28 @@ internal sealed class ScratchList<T>
         _items[Count++] = item;
     }
 
-    /// <summary>Empties the list; it keeps its array for what is added next.</summary>
-    public void Clear() => Count = 0;
+    /// <summary>
+    /// Empties the list and puts its array on the shelf: the list that takes this one's place may collect a much
+    /// smaller or bigger mesh, and an array kept idle by a small one would be made again for a big one.
+    /// </summary>
+    public void Clear()
+    {
+        Count = 0;
+        if (_items.Length == 0) return;
+        Shelf(ShiftOf(_items.Length)).Push(_items);
+        _items = [];
+    }
 
     private void Grow()
     {
         int shift = _items.Length == 0 ? MinShift : ShiftOf(_items.Length) + 1;
-        var shelves = t_shelves ??= new Stack<T[]>?[31];
-        var bigger = shelves[shift] is { Count: > 0 } shelf ? shelf.Pop() : new T[1 << shift];
+        var bigger = Shelf(shift).TryPop(out var spare) ? spare : new T[1 << shift];
         _items.AsSpan(0, Count).CopyTo(bigger);
-        if (_items.Length > 0) (shelves[ShiftOf(_items.Length)] ??= new()).Push(_items);
+        if (_items.Length > 0) Shelf(ShiftOf(_items.Length)).Push(_items);
         _items = bigger;
     }
+
+    private static Stack<T[]> Shelf(int shift) => (t_shelves ??= new Stack<T[]>?[31])[shift] ??= new();
 
     private static int ShiftOf(int capacity) => System.Numerics.BitOperations.Log2((uint)capacity);
 }
