@@ -20,6 +20,8 @@ internal sealed class CarriedVolumeGrid
     private int[] _next = new int[16];
     private long[] _cells = new long[16];
     private uint[] _layers = new uint[16];
+    // Each volume's box as filed, beside its cell: a search tests boxes without reaching into the shapes.
+    private JBoundingBox[] _boxes = new JBoundingBox[16];
     private JVector _largestHalfExtent;
     private bool _stale;
 
@@ -56,6 +58,7 @@ internal sealed class CarriedVolumeGrid
             _next = new int[size];
             _cells = new long[size];
             _layers = new uint[size];
+            _boxes = new JBoundingBox[size];
         }
         if (_heads.Length < n * 2)
         {
@@ -77,6 +80,7 @@ internal sealed class CarriedVolumeGrid
             long cell = Key(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
             int bucket = Bucket(cell, mask);
             _cells[i] = cell;
+            _boxes[i] = box;
             _layers[i] = 1u << volume.Collider.gameObject.layer;
             _next[i] = _heads[bucket];
             _heads[bucket] = i;
@@ -105,8 +109,7 @@ internal sealed class CarriedVolumeGrid
                     for (int i = _heads[Bucket(cell, mask)]; i >= 0; i = _next[i])
                     {
                         if (_cells[i] != cell || (_layers[i] & layers) == 0) continue;
-                        var volume = _volumes[i];
-                        if (!JBoundingBox.Disjoint(volume.WorldBoundingBox, box)) hits.Add(volume);
+                        if (!JBoundingBox.Disjoint(_boxes[i], box)) hits.Add(_volumes[i]);
                     }
                 }
     }
