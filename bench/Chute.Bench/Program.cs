@@ -61,6 +61,9 @@ var baseline = scaled.Where(s => s.Size.TrackFactor == 1).OrderBy(s => s.Size.Ra
 if (baseline.Size != null)
     foreach (var (size, median) in scaled.Where(s => s.Size != baseline.Size).OrderBy(s => s.Size.TrackFactor).ThenBy(s => s.Size.Racers))
         Console.WriteLine($"  {size.Racers} racers, track x{size.TrackFactor}: {median / baseline.MedianNs:0.0}x the frame of {baseline.Size.Racers} racers");
+// What the crowd costs the contact search, per frame.
+foreach (var (size, _) in scaled.OrderBy(s => s.Size.TrackFactor).ThenBy(s => s.Size.Racers))
+    Console.WriteLine($"  {size.Racers} racers, track x{size.TrackFactor}, per frame: {size.ContactsPerFrame}");
 return 0;
 
 static int[]? Sizes(string list)

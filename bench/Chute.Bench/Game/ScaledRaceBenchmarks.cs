@@ -23,6 +23,8 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
     private World _world = null!;
     private PathFollower _rider = null!;
     private AIPathFollower[] _rivals = [];
+    private ContactCounts _countsAtStart;
+    private int _frames;
 
     public World World => _world;
 
@@ -30,6 +32,9 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
     public int TrackFactor { get; } = trackFactor;
 
     public override string Name => $"race/scaled frame, {Racers} racers, track x{TrackFactor}";
+
+    /// <summary>Per frame, over the runs since set-up: what the contact search did (set when the benchmark is cleaned up).</summary>
+    public string ContactsPerFrame { get; private set; } = "";
 
     /// <summary>The sizes the harness runs: every racer count on the plain track, and the plain count on longer ones.</summary>
     public static IEnumerable<ScaledRaceFrame> Sizes(IReadOnlyList<int> racerCounts, IReadOnlyList<int> trackFactors)
@@ -54,10 +59,13 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
         // An endless race, as in the level 1 frame benchmark.
         _world.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
         for (int i = 0; i < 60 * 20; i++) Run();
+        _countsAtStart = _world.Physics.Counts;
+        _frames = 0;
     }
 
     public override void Run()
     {
+        _frames++;
         _world.Step(1f / 60f);
         float end = _rider.racePath!.path.length - 120f;
         if (_rider.onPath && _rider.distanceTravelled > end) _rider.distanceTravelled = _rider.startDistance;
@@ -65,7 +73,14 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
             if (rival.onPath && rival.distanceTravelled > end) rival.distanceTravelled = rival.startDistance;
     }
 
-    public override void Cleanup() => _world.Dispose();
+    public override void Cleanup()
+    {
+        var c = _world.Physics.Counts - _countsAtStart;
+        double f = Math.Max(_frames, 1);
+        ContactsPerFrame = $"{c.Searches / f:0} searches, {c.Candidates / f:0} candidates, {c.OverlapTests / f:0} overlap tests, " +
+            $"{c.Overlaps / f:0.#} overlaps ({c.Overlaps / f / Racers:0.00} a racer), {c.SolvedContacts / f:0.#} solver contacts";
+        _world.Dispose();
+    }
 
     /// <summary>
     /// The level with <paramref name="racers"/> riders (the rivals' starts repeated in rows further down the slide) and

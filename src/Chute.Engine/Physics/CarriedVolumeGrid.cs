@@ -20,7 +20,9 @@ internal sealed class CarriedVolumeGrid
     private int[] _next = new int[16];
     private long[] _cells = new long[16];
     private uint[] _layers = new uint[16];
-    private float _largestHalfExtent;
+    // Each volume's box as filed, beside its cell: a search tests boxes without reaching into the shapes.
+    private JBoundingBox[] _boxes = new JBoundingBox[16];
+    private JVector _largestHalfExtent;
     private bool _stale;
 
     public int Count => _volumes.Count;
@@ -56,6 +58,7 @@ internal sealed class CarriedVolumeGrid
             _next = new int[size];
             _cells = new long[size];
             _layers = new uint[size];
+            _boxes = new JBoundingBox[size];
         }
         if (_heads.Length < n * 2)
         {
@@ -64,7 +67,7 @@ internal sealed class CarriedVolumeGrid
             _heads = new int[size];
         }
         Array.Fill(_heads, -1);
-        float largest = 0f;
+        var largest = JVector.Zero;
         int mask = _heads.Length - 1;
         for (int i = 0; i < n; i++)
         {
@@ -72,11 +75,12 @@ internal sealed class CarriedVolumeGrid
             ((IUpdatableBoundingBox)volume).UpdateWorldBoundingBox(0f);
             var box = volume.WorldBoundingBox;
             var half = (box.Max - box.Min) * 0.5f;
-            largest = MathF.Max(largest, MathF.Max(half.X, MathF.Max(half.Y, half.Z)));
+            largest = JVector.Max(largest, half);
             var centre = (box.Min + box.Max) * 0.5f;
             long cell = Key(Cell(centre.X), Cell(centre.Y), Cell(centre.Z));
             int bucket = Bucket(cell, mask);
             _cells[i] = cell;
+            _boxes[i] = box;
             _layers[i] = 1u << volume.Collider.gameObject.layer;
             _next[i] = _heads[bucket];
             _heads[bucket] = i;
@@ -89,11 +93,13 @@ internal sealed class CarriedVolumeGrid
     {
         if (_volumes.Count == 0) return;
         if (_stale) Refile();
-        // A volume is filed by its centre, which lies at most its half extent outside the box it touches.
-        float pad = _largestHalfExtent;
-        int x0 = Cell(box.Min.X - pad), x1 = Cell(box.Max.X + pad);
-        int y0 = Cell(box.Min.Y - pad), y1 = Cell(box.Max.Y + pad);
-        int z0 = Cell(box.Min.Z - pad), z1 = Cell(box.Max.Z + pad);
+        // A volume is filed by its centre, which lies at most its half extent outside the box it touches; the pad is
+        // kept per axis, as the volumes are flat (a racer's are half as tall as they are long), which spares a layer
+        // of cells in every search.
+        var pad = _largestHalfExtent;
+        int x0 = Cell(box.Min.X - pad.X), x1 = Cell(box.Max.X + pad.X);
+        int y0 = Cell(box.Min.Y - pad.Y), y1 = Cell(box.Max.Y + pad.Y);
+        int z0 = Cell(box.Min.Z - pad.Z), z1 = Cell(box.Max.Z + pad.Z);
         int mask = _heads.Length - 1;
         for (int x = x0; x <= x1; x++)
             for (int y = y0; y <= y1; y++)
@@ -103,8 +109,7 @@ internal sealed class CarriedVolumeGrid
                     for (int i = _heads[Bucket(cell, mask)]; i >= 0; i = _next[i])
                     {
                         if (_cells[i] != cell || (_layers[i] & layers) == 0) continue;
-                        var volume = _volumes[i];
-                        if (!JBoundingBox.Disjoint(volume.WorldBoundingBox, box)) hits.Add(volume);
+                        if (!JBoundingBox.Disjoint(_boxes[i], box)) hits.Add(_volumes[i]);
                     }
                 }
     }

@@ -23,6 +23,9 @@ public abstract class Collider : Component
     internal JRigidBody? host;
     internal readonly List<RigidBodyShape> shapes = [];
 
+    // The contact step in which this collider's overlap search last finished (see PhysicsWorld.FindOverlaps).
+    internal int searchedStep;
+
     // A static collider's body in the simulated world, carrying its shapes while a dynamic body needs something to land on.
     internal JRigidBody? mirror;
     internal int lentShapes;

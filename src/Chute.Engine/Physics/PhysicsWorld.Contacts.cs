@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private int _stamp;
     private bool _delivering;
+    private ContactCounts _counts;
+
+    /// <summary>The overlap search's work and findings, summed over every step since the world began.</summary>
+    public ContactCounts Counts => _counts;
 
     private void FindContacts()
     {
@@ -50,6 +54,7 @@ public sealed partial class PhysicsWorld
             bool meetsCarried = (carriedLayers & meets) != 0;
             bool meetsStatics = (staticLayers & meets) != 0;
             bool meetsMeshes = (meshLayers & meets) != 0;
+            bool carried = mover.host == mover.body.carrier;
             for (int s = 0; s < mover.shapes.Count; s++)
             {
                 var shape = mover.shapes[s];
@@ -63,15 +68,21 @@ public sealed partial class PhysicsWorld
                     ShapeSurfacesNear(box, moverLayer);
                     _meshes.DynamicTree.Query(_candidates, box);
                 }
-                for (int k = 0; k < _candidates.Count; k++) TryOverlap(mover, moverLayer, shape, _candidates[k]);
+                _counts.Searches++;
+                _counts.Candidates += _candidates.Count;
+                for (int k = 0; k < _candidates.Count; k++) TryOverlap(mover, moverLayer, carried, shape, _candidates[k]);
             }
+            mover.searchedStep = _stamp;
         }
         _candidates.Clear();
     }
 
-    private void TryOverlap(Collider mover, int moverLayer, RigidBodyShape shape, IDynamicTreeProxy candidate)
+    private void TryOverlap(Collider mover, int moverLayer, bool carried, RigidBodyShape shape, IDynamicTreeProxy candidate)
     {
         if (candidate is not IColliderShape { Collider: var other } || candidate is not RigidBodyShape otherShape) return;
+        // Two carried volumes find each other in the grid from both sides (the layers that meet and the boxes that
+        // touch are the same either way): once the other's search is done, this pair is settled, overlap or not.
+        if (carried && other.searchedStep == _stamp && other.host != null && other.host == other.body?.carrier) return;
         // Colliders on one body never meet, whether they ride on it or on its carrier.
         if (other == mover || other.body == mover.body || !other.registered) return;
         if (LayersIgnore(moverLayer, other.gameObject.layer)) return;
@@ -80,7 +91,9 @@ public sealed partial class PhysicsWorld
         if (!trigger && (!mover.body!.isKinematic || other.body is { isKinematic: false })) return;
         var key = new PairKey(mover, other, trigger);
         if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) return;
+        _counts.OverlapTests++;
         if (!Overlap(shape, otherShape)) return;
+        _counts.Overlaps++;
         Touch(key, mover, other);
     }
 
@@ -109,6 +122,7 @@ public sealed partial class PhysicsWorld
                 if (a == b || a.isTrigger || b.isTrigger) continue;
                 var key = new PairKey(a, b, false);
                 if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) continue;
+                _counts.SolvedContacts++;
                 Touch(key, a, b);
             }
         }

@@ -127,7 +127,7 @@ internal sealed class TriangleSurface
     }
 
     /// <summary>The same triangles as Jitter2 shapes' mesh, made the first time something needs them.</summary>
-    public TriangleMesh JitterTriangles() => _jitter ??= new TriangleMesh(_vertices, _sourceIndices, ignoreDegenerated: true);
+    public TriangleMesh JitterTriangles() => _jitter ??= SharedTriangleMesh.Create(_vertices, _sourceIndices);
 
     /// <summary>
     /// The nearest front-facing triangle the ray (in world space, from a body at <paramref name="orientation"/> /

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Physics;
 
 namespace Chute.Engine.Tests.Physics;
 
@@ -33,6 +34,30 @@ public class CarriedTriggerTests
         }
         Assert.Equal(meets ? 1 : 0, onSmall.Count("TriggerEnter"));
         Assert.Equal(meets ? 1 : 0, onSmall.Count("TriggerExit"));
+    }
+
+    [Fact]
+    public void In_a_huddle_of_carried_triggers_each_meets_every_other_once_and_leaves_each_once()
+    {
+        using var world = TestWorld.Create();
+        var recorders = new List<ContactRecorder>();
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 4; i++)
+        {
+            var box = world.Box("Racer " + i, new Vector3(i * 0.5f, 0f, 0f), Vector3.One, trigger: true);
+            box.Body(kinematic: true);
+            boxes.Add(box);
+            recorders.Add(box.gameObject.AddComponent<ContactRecorder>());
+        }
+        world.Step(5, Dt);
+        // Neighbours overlap (0.5 apart), the two ends do not (1.5 apart).
+        Assert.Equal([1, 2, 2, 1], recorders.Select(r => r.Count("TriggerEnter")));
+
+        boxes[1].transform.position += new Vector3(0f, 5f, 0f);
+        world.Step(2, Dt);
+
+        Assert.Equal([1, 2, 1, 0], recorders.Select(r => r.Count("TriggerExit")));
+        Assert.Equal([1, 2, 2, 1], recorders.Select(r => r.Count("TriggerEnter")));
     }
 
     [Fact]

@@ -99,4 +99,30 @@ public sealed class TriangleSurfaceTests
         var k = new Vector3(0.8017f, 0.2672f, 0.5345f) * size;
         return k - dir * Vector3.Dot(k, dir);
     }
+
+    [Fact]
+    public void The_jitter2_mesh_over_a_surface_has_the_triangles_and_neighbours_jitter2_makes_itself()
+    {
+        Assert.True(SharedTriangleMesh.FindsBoth);
+        var trough = Trough();
+        // Awkward cases beside the trough's grid: a triangle twice (its edges' first owner wins), a fan of three
+        // round one edge, and a sliver that is only just not degenerate.
+        ushort[] extra = [5, 31, 6, 5, 31, 6, 40, 41, 66, 41, 40, 67, 40, 41, 68, 7, 8, 9];
+        var vertices = trough.vertices.Select(v => v.ToJitter()).ToArray();
+        vertices[8] = (vertices[7] + vertices[9]) * 0.5f + new JVector(0f, 1e-4f, 0f);
+        ushort[] indices = [.. trough.triangles, .. extra];
+
+        var expected = new TriangleMesh(vertices, indices, ignoreDegenerated: true);
+        var shared = SharedTriangleMesh.Create(vertices, indices);
+
+        Assert.Equal(expected.Vertices.ToArray(), shared.Vertices.ToArray());
+        Assert.Equal(expected.Indices.Length, shared.Indices.Length);
+        for (int i = 0; i < expected.Indices.Length; i++)
+        {
+            var (e, g) = (expected.Indices[i], shared.Indices[i]);
+            Assert.Equal((e.IndexA, e.IndexB, e.IndexC), (g.IndexA, g.IndexB, g.IndexC));
+            Assert.Equal((e.NeighborA, e.NeighborB, e.NeighborC), (g.NeighborA, g.NeighborB, g.NeighborC));
+            Assert.Equal(e.Normal, g.Normal);
+        }
+    }
 }

@@ -71,4 +71,19 @@ public class SynthTests
         Assert.True(a.Samples.SequenceEqual(b.Samples));
         foreach (float x in a.Samples) Assert.InRange(x, -1f, 1f);
     }
+
+    [Fact]
+    public void A_clip_holds_the_samples_clamped_and_ends_its_synth()
+    {
+        var s = new Synth(0.1f, 1000);
+        s.AddTone(Waveform.Square, 0f, 0.1f, 50f, 3f, new Envelope(0f, 0f, 1f, 0f));
+        var clip = s.ToClip("Loud");
+
+        var samples = clip.Data.ToArray();
+        Assert.Contains(1f, samples);
+        Assert.Contains(-1f, samples);
+        Assert.All(samples, x => Assert.InRange(x, -1f, 1f));
+        Assert.Throws<InvalidOperationException>(() => s.AddNoise(0f, 0.1f, 1f, new Envelope(0f, 0f, 1f, 0f)));
+        Assert.Throws<InvalidOperationException>(() => s.ToClip("Again"));
+    }
 }

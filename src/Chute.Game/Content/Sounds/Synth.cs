@@ -51,6 +51,7 @@ public sealed class Synth
     public const int DefaultSampleRate = 22050;
 
     private readonly float[] _buffer;
+    private bool _finished;
 
     public Synth(float seconds, int sampleRate = DefaultSampleRate)
     {
@@ -81,6 +82,7 @@ public sealed class Synth
     public void AddTone(Waveform wave, float start, float gate, float frequency, float volume, Envelope envelope,
         float endFrequency = 0f, float vibratoHz = 0f, float vibratoDepth = 0f)
     {
+        Unfinished();
         if (endFrequency <= 0f) endFrequency = frequency;
         int first = SampleCount(start, SampleRate);
         int count = SampleCount(gate + envelope.release, SampleRate);
@@ -104,6 +106,7 @@ public sealed class Synth
     public void AddNoise(float start, float gate, float volume, Envelope envelope, float brightness = 1f,
         float endBrightness = -1f, int seed = 1)
     {
+        Unfinished();
         if (endBrightness < 0f) endBrightness = brightness;
         var random = new GameRandom(seed);
         int first = SampleCount(start, SampleRate);
@@ -122,6 +125,7 @@ public sealed class Synth
     /// <summary>Scales the whole buffer so its loudest sample is <paramref name="peak"/> (silence stays silent).</summary>
     public void Normalize(float peak)
     {
+        Unfinished();
         float max = 0f;
         foreach (float s in _buffer) max = MathF.Max(max, MathF.Abs(s));
         if (max <= 0f) return;
@@ -129,11 +133,21 @@ public sealed class Synth
         for (int i = 0; i < _buffer.Length; i++) _buffer[i] *= k;
     }
 
+    /// <summary>
+    /// The samples as a clip, clamped to ±1. The clip takes the buffer itself (the race tunes run to megabytes, made
+    /// while the first level loads), so this ends the synth: nothing more can be mixed in.
+    /// </summary>
     public AudioClip ToClip(string name, bool loop = false)
     {
-        var samples = new float[_buffer.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(_buffer[i], -1f, 1f);
-        return new AudioClip(name, samples, SampleRate, 1, loop);
+        Unfinished();
+        for (int i = 0; i < _buffer.Length; i++) _buffer[i] = Math.Clamp(_buffer[i], -1f, 1f);
+        _finished = true;
+        return new AudioClip(name, _buffer, SampleRate, 1, loop);
+    }
+
+    private void Unfinished()
+    {
+        if (_finished) throw new InvalidOperationException("This synth has made its clip; start a new one for more sound.");
     }
 
     private void Mix(int index, float value)
