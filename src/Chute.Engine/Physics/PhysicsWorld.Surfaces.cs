@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2.LinearMath;
 
 namespace Chute.Engine.Physics;
@@ -48,6 +49,22 @@ public sealed partial class PhysicsWorld
 
     private bool _bodiesToShapeAhead;
 
+    // Places a level asked to have its mesh triangles made at its first step, as it loads.
+    private readonly List<JBoundingBox> _placesToShape = [];
+
+    /// <summary>
+    /// Has the mesh triangles within <paramref name="reach"/> of <paramref name="point"/> made at the next physics step
+    /// rather than when a body first comes near them: for the places a body can be knocked to in a race, since making a
+    /// stretch's triangles allocates, and a race allocates nothing.
+    /// </summary>
+    public void ShapeSurfacesAround(Vector3 point, float reach)
+    {
+        var pad = new JVector(reach, reach, reach);
+        var at = point.ToJitter();
+        _placesToShape.Add(new JBoundingBox(at - pad, at + pad));
+        _bodiesToShapeAhead = true;
+    }
+
     /// <summary>
     /// A body new to the world (a crate standing on the slide, kinematic until a racer knocks it loose) gets the mesh
     /// triangles around it made now, as its scene loads, rather than when it first tumbles in mid-race: making a
@@ -57,6 +74,8 @@ public sealed partial class PhysicsWorld
     private void ShapeSurfacesAhead()
     {
         _bodiesToShapeAhead = false;
+        for (int i = 0; i < _placesToShape.Count; i++) ShapeSurfacesNear(_placesToShape[i], layer: -1, closely: true);
+        _placesToShape.Clear();
         var pad = new JVector(ShapeAheadMargin, ShapeAheadMargin, ShapeAheadMargin);
         for (int b = 0; b < _bodies.Count; b++)
         {
@@ -75,14 +94,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Gives the mesh colliders near <paramref name="box"/> that a mover on <paramref name="layer"/> meets their Jitter2 triangles.</summary>
-    private void ShapeSurfacesNear(in JBoundingBox box, int layer)
+    /// <summary>
+    /// Gives the mesh colliders near <paramref name="box"/> that a mover on <paramref name="layer"/> meets their Jitter2
+    /// triangles; <paramref name="closely"/>, only those with triangles in the box, not just their bounds around it (a
+    /// winding slide's stretches have bounds far bigger than their triangles).
+    /// </summary>
+    private void ShapeSurfacesNear(in JBoundingBox box, int layer, bool closely = false)
     {
         for (int i = 0; i < _surfaces.Count; i++)
         {
             var c = _surfaces[i];
             if (c.HasTriangleShapes || c.host is not { } host || !c.hasSurfaceBounds || (layer >= 0 && LayersIgnore(layer, c.gameObject.layer))) continue;
             if (JBoundingBox.Disjoint(c.surfaceBounds, box)) continue;
+            if (closely && !c.surface!.Touches(host.Orientation, host.Position, box)) continue;
             c.AddTriangleShapes(c.shapes);
             if (c.shapes.Count == 0) continue;
             host.AddShapes(c.shapes, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);

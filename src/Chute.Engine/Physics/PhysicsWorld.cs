@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         MakeSpareMirrors();
+        JitterRehearsal.Once();
     }
 
     public Vector3 gravity

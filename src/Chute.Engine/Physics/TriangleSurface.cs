@@ -97,6 +97,35 @@ internal sealed class TriangleSurface
         return true;
     }
 
+    /// <summary>Whether the box of a few of its triangles overlaps <paramref name="box"/> (in world space, the surface at that pose).</summary>
+    public bool Touches(in JQuaternion orientation, in JVector position, in JBoundingBox box)
+    {
+        if (TriangleCount == 0) return false;
+        // The box's corners in the body's frame, boxed again: larger when the body is turned, never smaller.
+        var min = new JVector(float.MaxValue);
+        var max = new JVector(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new JVector((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = JVector.ConjugatedTransform(corner - position, orientation);
+            min = JVector.Min(min, p);
+            max = JVector.Max(max, p);
+        }
+        Span<int> stack = stackalloc int[64];
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref readonly var node = ref _nodes[index];
+            if (node.Max.X < min.X || node.Min.X > max.X || node.Max.Y < min.Y || node.Min.Y > max.Y || node.Max.Z < min.Z || node.Min.Z > max.Z) continue;
+            if (node.Count > 0) return true;
+            stack[top++] = index + 1;
+            stack[top++] = node.Start;
+        }
+        return false;
+    }
+
     /// <summary>The same triangles as Jitter2 shapes' mesh, made the first time something needs them.</summary>
     public TriangleMesh JitterTriangles() => _jitter ??= SharedTriangleMesh.Create(_vertices, _sourceIndices);
 

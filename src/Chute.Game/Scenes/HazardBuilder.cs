@@ -201,9 +201,17 @@ public static class HazardBuilder
         o.AddComponent<ObstacleControl>();
         o.AddComponent<RestingBody>();
         Tally(o, ContactKind.Obstacle);
+        // A knocked crate slides on down the slide, often a hundred metres: the slide it can reach gets its physics
+        // triangles as the level loads, not in mid-race.
+        for (float d = CrateReachStep; d <= CrateReach; d += CrateReachStep)
+            holder.World.Physics.ShapeSurfacesAround(OnSlide(curve, profile, h.distance + d, h.lane).position, CrateReachStep);
     }
 
     public const float ObstacleSize = 1.4f;
+
+    /// <summary>How far down the slide a knocked crate may come to rest, and the steps its way is looked at in.</summary>
+    private const float CrateReach = 120f;
+    private const float CrateReachStep = 10f;
 
     /// <summary>A tunnel over the slide: arches along its length and a wall on each side.</summary>
     private static void BuildTunnel(SceneObject holder, string name, HazardEntry h, VertexPath curve, SlideProfile profile, HazardKit kit)

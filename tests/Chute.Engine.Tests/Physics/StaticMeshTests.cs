@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Physics;
+using Chute.Engine.Rendering;
 
 namespace Chute.Engine.Tests.Physics;
 
@@ -181,5 +182,46 @@ public class StaticMeshTests
         // Room made ahead in them keeps a knocked crate's mid-race shapes from allocating; after an upgrade that moved
         // them the game still plays, so only this says the room is no longer made.
         Assert.True(JitterRoom.FindsBoth);
+    }
+
+    [Theory]
+    [InlineData(50f, 50f, true)]
+    [InlineData(-50f, -50f, true)]
+    [InlineData(0f, 0f, false)]     // inside the mesh's bounds, far from its triangles
+    [InlineData(30f, 30f, false)]
+    public void A_place_asked_for_gets_the_triangles_near_it_made_at_the_next_step(float x, float z, bool made)
+    {
+        using var world = TestWorld.Create();
+        var patches = world.CreateObject("Patches").AddComponent<MeshCollider>();
+        patches.sharedMesh = TwoPatches(apart: 100f);
+        world.Step(Dt);
+        Assert.False(patches.HasTriangleShapes);
+
+        world.Physics.ShapeSurfacesAround(new Vector3(x, 0.5f, z), 3f);
+        world.Step(Dt);
+        Assert.Equal(made, patches.HasTriangleShapes);
+    }
+
+    /// <summary>Two small floors at opposite corners of a square <paramref name="apart"/> wide, in one mesh.</summary>
+    private static Mesh TwoPatches(float apart)
+    {
+        var patch = PhysicsScene.FloorMesh(4f, 2);
+        int n = patch.vertices.Length;
+        var vertices = new Vector3[2 * n];
+        var triangles = new ushort[2 * patch.triangles.Length];
+        for (int i = 0; i < n; i++)
+        {
+            vertices[i] = patch.vertices[i] + new Vector3(-apart / 2, 0f, -apart / 2);
+            vertices[n + i] = patch.vertices[i] + new Vector3(apart / 2, 0f, apart / 2);
+        }
+        for (int i = 0; i < patch.triangles.Length; i++)
+        {
+            triangles[i] = patch.triangles[i];
+            triangles[patch.triangles.Length + i] = (ushort)(patch.triangles[i] + n);
+        }
+        var mesh = new Mesh("patches") { vertices = vertices, triangles = triangles };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
     }
 }
