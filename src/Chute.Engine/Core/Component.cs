@@ -50,6 +50,14 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in the hierarchy: the component receives frame callbacks.</summary>
     public bool isActiveAndEnabled => _enabled && !destroyed && gameObject.activeInHierarchy;
 
+    /// <summary>
+    /// <see cref="isActiveAndEnabled"/> for an awoken component, read from its own flags: its enabling and disabling
+    /// callbacks follow every change of its flag and of its object's activity in the hierarchy, so between callbacks
+    /// the two agree. The frame's passes ask this of thousands of components (a racer's hidden effects among them),
+    /// and <see cref="SceneObject.activeInHierarchy"/> climbs every parent to answer.
+    /// </summary>
+    internal bool IsEnabledInScene => enabledCalled && !destroyed;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -16,7 +16,7 @@ public sealed partial class ObjectRegistry
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
-            if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
+            if (c.destroyed || c.started || !c.IsEnabledInScene) continue;
             c.started = true;
             Call(c, CallbackKind.Start);
         }
@@ -40,7 +40,7 @@ public sealed partial class ObjectRegistry
         for (int i = 0; i < n; i++)
         {
             var c = components[i];
-            if (c.started && c.isActiveAndEnabled && !c.gameObject.IsDestroyed) Call(c, kind);
+            if (c.started && c.IsEnabledInScene && !c.gameObject.IsDestroyed) Call(c, kind);
         }
     }
 

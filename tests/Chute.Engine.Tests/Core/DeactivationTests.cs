@@ -18,6 +18,75 @@ public class DeactivationTests
         protected internal override void Start() => Starts++;
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        public bool DisableOnEnable;
+        protected internal override void OnEnable()
+        {
+            if (DisableOnEnable) enabled = false;
+        }
+
+        protected internal override void Update() => Ticks++;
+    }
+
+    public enum Hiding
+    {
+        ParentHidden,
+        MovedUnderHiddenParent,
+        Disabled,
+        DisablesItselfWhenShown,
+        ObjectDestroyed,
+    }
+
+    [Theory]
+    [InlineData(Hiding.ParentHidden, true)]
+    [InlineData(Hiding.MovedUnderHiddenParent, true)]
+    [InlineData(Hiding.Disabled, true)]
+    [InlineData(Hiding.DisablesItselfWhenShown, false)]
+    [InlineData(Hiding.ObjectDestroyed, false)]
+    public void Every_way_of_hiding_a_component_stops_its_frame_callbacks_until_it_is_shown_again(Hiding how, bool runsWhenShown)
+    {
+        using var world = TestWorld.Create();
+        var root = world.CreateObject("root");
+        var hiddenRoot = world.CreateObject("hidden root");
+        hiddenRoot.SetActive(false);
+        var ticker = root.CreateChild("middle").CreateChild("ticker").AddComponent<Ticker>();
+        world.Step(2, TestWorld.Dt);
+        Assert.Equal(2, ticker.Ticks);
+
+        Action show = () => { };
+        switch (how)
+        {
+            case Hiding.ParentHidden:
+                root.SetActive(false);
+                show = () => root.SetActive(true);
+                break;
+            case Hiding.MovedUnderHiddenParent:
+                ticker.transform.SetParent(hiddenRoot.transform);
+                show = () => ticker.transform.SetParent(root.transform);
+                break;
+            case Hiding.Disabled:
+                ticker.enabled = false;
+                show = () => ticker.enabled = true;
+                break;
+            case Hiding.DisablesItselfWhenShown:
+                ticker.DisableOnEnable = true;
+                root.SetActive(false);
+                show = () => root.SetActive(true);
+                break;
+            case Hiding.ObjectDestroyed:
+                world.Destroy(ticker.gameObject);
+                break;
+        }
+        world.Step(3, TestWorld.Dt);
+        Assert.Equal(2, ticker.Ticks);
+
+        show();
+        world.Step(3, TestWorld.Dt);
+        Assert.Equal(runsWhenShown ? 5 : 2, ticker.Ticks);
+    }
+
     [Fact]
     public void Hiding_an_object_disables_its_own_components_and_its_childrens_once()
     {
