@@ -2,28 +2,39 @@ using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace Chute.Engine.Physics;
 
 /// <summary>
-/// Room made ahead in two Jitter2 lists that grow as a race goes on and offer no way to size them: the free nodes of a
-/// tree (every shape that leaves it frees two) and a body's shapes. A level makes room for what its race will need
-/// while it loads, so that slide triangles lent to a flying crate allocate nothing in mid-race. Both
-/// are private to Jitter2 (the version is pinned); should a later one rename them, nothing breaks, the lists just grow
-/// when first needed again, and a test that looks for both fields fails so the upgrade is noticed.
+/// Room made ahead in three Jitter2 lists that grow as a race goes on and offer no way to size them: the free nodes of a
+/// tree (every shape that leaves it frees two), a body's shapes, and a world's spare islands (every body removed leaves
+/// one). A level makes room for what its race will need while it loads, so that slide triangles lent to a flying crate
+/// and coins picked up allocate nothing in mid-race. All three are private to Jitter2 (the version is pinned); should a
+/// later one rename them, nothing breaks, the lists just grow when first needed again, and a test that looks for the
+/// fields fails so the upgrade is noticed. Making the same room through Jitter2's own calls (adding and removing
+/// stand-in bodies) would keep an island for each of a level's hundreds of coins.
 /// </summary>
 internal static class JitterRoom
 {
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? Shapes = typeof(JRigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? SpareIslands = typeof(JWorld).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic);
 
-    /// <summary>Whether this Jitter2 still has both lists where they are looked for.</summary>
-    internal static bool FindsBoth => FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>);
+    /// <summary>Whether this Jitter2 still has the lists where they are looked for.</summary>
+    internal static bool FindsAll =>
+        FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>) && SpareIslands?.FieldType == typeof(Stack<Island>);
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
     public static void ForShapesLeaving(DynamicTree tree, int shapes)
     {
         if (FreeNodes?.GetValue(tree) is Stack<int> free) free.EnsureCapacity(free.Count + 2 * shapes);
+    }
+
+    /// <summary>Room in the world for <paramref name="bodies"/> more of its bodies to be removed without growing its spare islands.</summary>
+    public static void ForBodiesLeaving(JWorld world, int bodies)
+    {
+        if (SpareIslands?.GetValue(world) is Stack<Island> spare) spare.EnsureCapacity(spare.Count + bodies);
     }
 
     /// <summary>Room on the body for <paramref name="shapes"/> shapes in all.</summary>

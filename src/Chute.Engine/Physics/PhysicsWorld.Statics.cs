@@ -80,9 +80,21 @@ public sealed partial class PhysicsWorld
         meshes = _meshLayers;
     }
 
+    // Shapes and bodies in the statics' own world, for the room it keeps for them to leave.
+    private int _staticShapes, _staticBodies;
+
     private void StaticAttached(Collider c)
     {
         if (c is MeshCollider) MakeRoomToLend();
+        else
+        {
+            // A coin picked up leaves the world; room for every static body to leave, made as the level loads, keeps a
+            // race's pick-ups from growing the tree's free nodes and the world's spare islands.
+            _staticShapes += c.shapes.Count;
+            _staticBodies++;
+            JitterRoom.ForShapesLeaving(_statics.DynamicTree, _staticShapes);
+            JitterRoom.ForBodiesLeaving(_statics, _staticBodies);
+        }
         _staticColliders.Add(c);
         SurfaceAttached(c);
         _staticLayersKnown = false;
@@ -90,6 +102,11 @@ public sealed partial class PhysicsWorld
 
     private void StaticDetached(Collider c)
     {
+        if (c is not MeshCollider)
+        {
+            _staticShapes -= c.shapes.Count;
+            _staticBodies--;
+        }
         _staticColliders.Remove(c);
         SurfaceDetached(c);
         _staticLayersKnown = false;

@@ -181,7 +181,7 @@ public class StaticMeshTests
     {
         // Room made ahead in them keeps a knocked crate's mid-race shapes from allocating; after an upgrade that moved
         // them the game still plays, so only this says the room is no longer made.
-        Assert.True(JitterRoom.FindsBoth);
+        Assert.True(JitterRoom.FindsAll);
     }
 
     [Theory]
@@ -200,6 +200,26 @@ public class StaticMeshTests
         world.Physics.ShapeSurfacesAround(new Vector3(x, 0.5f, z), 3f);
         world.Step(Dt);
         Assert.Equal(made, patches.HasTriangleShapes);
+    }
+
+    [Fact]
+    public void Hundreds_of_static_colliders_switched_off_in_turn_allocate_nothing()
+    {
+        // As coins picked up over a race: each leaves the statics' world, whose spare lists must not grow on the way.
+        using var world = TestWorld.Create();
+        var coins = new List<BoxCollider>();
+        for (int i = 0; i < 700; i++) coins.Add(world.Box("Coin", new Vector3(i * 2f, 1f, 0f), new Vector3(0.5f)));
+        world.Step(Dt);
+        for (int i = 0; i < 10; i++) coins[i].enabled = false;
+        world.Step(2, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < coins.Count; i++)
+        {
+            coins[i].enabled = false;
+            world.Step(Dt);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     /// <summary>Two small floors at opposite corners of a square <paramref name="apart"/> wide, in one mesh.</summary>
