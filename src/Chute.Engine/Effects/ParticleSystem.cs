@@ -281,7 +281,8 @@ public sealed class ParticleSystem : Component
 
     /// <summary>
     /// Makes the first room now for as many particles as the settings let live at once (births per second times the
-    /// longest life, plus twice the bursts of the cycles one life spans), at most <see cref="FirstRoom"/> or two bursts. The scene does it
+    /// longest life, plus twice the bursts of the cycles one life spans, or three for a one-shot), at most
+    /// <see cref="FirstRoom"/> or that many bursts. The scene does it
     /// for all its systems once loaded, hidden ones too, so an effect that first plays mid-race (a coin's sparkle, a
     /// boost's flame) allocates nothing there.
     /// </summary>
@@ -291,9 +292,12 @@ public sealed class ParticleSystem : Component
         int burst = 0;
         foreach (var b in bursts) burst += Math.Max(b.count, 0);
         float cycles = loop ? MathF.Ceiling(life / MathF.Max(duration, 1e-3f)) + 1f : 1f;
-        // A burst the game fires by hand (a racer's landing sparks) can come again before the last one has died out.
-        float live = MathF.Max(rateOverTime, 0f) * life + burst * cycles * 2f;
-        int room = Math.Max(FirstRoom, burst * 2 + 1);
+        // A burst the game fires by hand (a racer's landing sparks) can come again before the last one has died out; a
+        // one-shot is started again by every stop and play, and in a crowd a racer's side pushes do that two or three
+        // times within one spark's life.
+        int repeats = loop ? 2 : 3;
+        float live = MathF.Max(rateOverTime, 0f) * life + burst * cycles * repeats;
+        int room = Math.Max(FirstRoom, burst * repeats + 1);
         int wanted = float.IsFinite(live) && live < room ? (int)MathF.Ceiling(live) + 1 : room;
         if (_particles.Length == 0) _particles = new Particle[Math.Clamp(wanted, 0, Math.Max(maxParticles, 0))];
     }
