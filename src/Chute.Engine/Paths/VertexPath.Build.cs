@@ -8,6 +8,11 @@ public sealed partial class VertexPath
     /// <summary>Fine steps per vertex spacing while walking a segment; the vertices are picked from these steps.</summary>
     private const int StepsPerSpacing = 10;
 
+    // The vertices are picked into these and copied out at their count: a level builds its path as it loads, and
+    // lists sized for the most vertices the path could have would be as much garbage again as the path.
+    [ThreadStatic] private static List<Vector3>? t_points;
+    [ThreadStatic] private static List<Vector3>? t_tangents;
+
     /// <summary>
     /// Walks each segment in fine parameter steps and keeps a vertex whenever the distance since the last one reaches
     /// the spacing or the direction has turned by the angle, so tight bends get more vertices than straights. Every
@@ -23,8 +28,12 @@ public sealed partial class VertexPath
             float polygon = Vector3.Distance(p0, p1) + Vector3.Distance(p1, p2) + Vector3.Distance(p2, p3);
             expected += (int)Math.Clamp(MathF.Ceiling(polygon / maxSpacing), 1, 100_000) + 1;
         }
-        var pts = new List<Vector3>(expected);
-        var tans = new List<Vector3>(expected);
+        var pts = t_points ??= [];
+        var tans = t_tangents ??= [];
+        pts.Clear();
+        tans.Clear();
+        pts.EnsureCapacity(expected);
+        tans.EnsureCapacity(expected);
         if (bezier.NumAnchorPoints == 0)
         {
             points = [];
