@@ -91,6 +91,32 @@ internal sealed class CarriedVolumeGrid
     /// <summary>Adds to <paramref name="hits"/> the volumes on the <paramref name="layers"/> whose boxes overlap <paramref name="box"/>.</summary>
     public void Query(List<IDynamicTreeProxy> hits, in JBoundingBox box, uint layers)
     {
+        _found.Clear();
+        QueryIndices(_found, box, layers);
+        TakeMatching(_found, hits, box, layers);
+    }
+
+    private readonly List<int> _found = [];
+
+    /// <summary>
+    /// Adds to <paramref name="hits"/> the volumes among <paramref name="found"/> (as <see cref="QueryIndices"/> gave
+    /// them) on the <paramref name="layers"/> whose boxes overlap <paramref name="box"/>, in their order. Found for a
+    /// box that holds <paramref name="box"/>, they are what a search of <paramref name="box"/> itself would give, in
+    /// the same order: a search looks through its cells in the same order, and any volume touching the smaller box
+    /// is filed in one of the smaller search's cells.
+    /// </summary>
+    public void TakeMatching(List<int> found, List<IDynamicTreeProxy> hits, in JBoundingBox box, uint layers)
+    {
+        for (int k = 0; k < found.Count; k++)
+        {
+            int i = found[k];
+            if ((_layers[i] & layers) != 0 && !JBoundingBox.Disjoint(_boxes[i], box)) hits.Add(_volumes[i]);
+        }
+    }
+
+    /// <summary>Adds to <paramref name="hits"/> the indices of the volumes on the <paramref name="layers"/> whose boxes overlap <paramref name="box"/>.</summary>
+    public void QueryIndices(List<int> hits, in JBoundingBox box, uint layers)
+    {
         if (_volumes.Count == 0) return;
         if (_stale) Refile();
         // A volume is filed by its centre, which lies at most its half extent outside the box it touches; the pad is
@@ -109,7 +135,7 @@ internal sealed class CarriedVolumeGrid
                     for (int i = _heads[Bucket(cell, mask)]; i >= 0; i = _next[i])
                     {
                         if (_cells[i] != cell || (_layers[i] & layers) == 0) continue;
-                        if (!JBoundingBox.Disjoint(_boxes[i], box)) hits.Add(_volumes[i]);
+                        if (!JBoundingBox.Disjoint(_boxes[i], box)) hits.Add(i);
                     }
                 }
     }

@@ -3,6 +3,7 @@ using Chute.Engine.Core;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Chute.Engine.Physics;
 
@@ -61,7 +62,11 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 _candidates.Clear();
                 if (meetsSolved) _jitter.DynamicTree.Query(_candidates, box);
-                if (meetsCarried) _carried.Query(_candidates, box, meets);
+                if (meetsCarried)
+                {
+                    if (carried) CarriedNearBody(mover.body, box, meets);
+                    else _carried.Query(_candidates, box, meets);
+                }
                 if (meetsStatics) _statics.DynamicTree.Query(_candidates, box);
                 if (meetsMeshes)
                 {
@@ -75,6 +80,37 @@ public sealed partial class PhysicsWorld
             mover.searchedStep = _stamp;
         }
         _candidates.Clear();
+    }
+
+    // The carried volumes near the body whose colliders are being searched: one grid search around all its carried
+    // volumes serves each of them (a racer has four), filtered to each one's box and layers.
+    private readonly List<int> _nearBody = [];
+    private Rigidbody? _nearBodyOf;
+    private int _nearBodyStep;
+
+    private void CarriedNearBody(Rigidbody body, in JBoundingBox box, uint meets)
+    {
+        if (_nearBodyOf != body || _nearBodyStep != _stamp)
+        {
+            _nearBodyOf = body;
+            _nearBodyStep = _stamp;
+            _nearBody.Clear();
+            var around = JBoundingBox.SmallBox;
+            uint layers = 0;
+            bool any = false;
+            foreach (var c in body.colliders)
+            {
+                if (c.host == null || c.host != body.carrier) continue;
+                layers |= ~_ignored[c.gameObject.layer];
+                foreach (var shape in c.shapes)
+                {
+                    around = any ? JBoundingBox.CreateMerged(around, shape.WorldBoundingBox) : shape.WorldBoundingBox;
+                    any = true;
+                }
+            }
+            if (any) _carried.QueryIndices(_nearBody, around, layers);
+        }
+        _carried.TakeMatching(_nearBody, _candidates, box, meets);
     }
 
     private void TryOverlap(Collider mover, int moverLayer, bool carried, RigidBodyShape shape, IDynamicTreeProxy candidate)

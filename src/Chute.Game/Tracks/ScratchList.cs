@@ -9,7 +9,9 @@ namespace Chute.Game.Tracks;
 /// </summary>
 internal sealed class ScratchList<T>
 {
-    // Capacities are powers of two from 2^MinShift, so an array outgrown by one list is the right size for another.
+    // Capacities come in fixed steps (64, 96, 128, 192, 256, …: each half as long again as the last), so an array
+    // outgrown by one list is the right size for another. Steps of one and a half rather than two leave a full list
+    // less room to spare: the lists of a level's pieces are all full at once, as the level bakes.
     private const int MinShift = 6;
 
     [ThreadStatic] private static Stack<T[]>?[]? t_shelves;
@@ -43,20 +45,27 @@ internal sealed class ScratchList<T>
     {
         Count = 0;
         if (_items.Length == 0) return;
-        Shelf(ShiftOf(_items.Length)).Push(_items);
+        Shelf(StepOf(_items.Length)).Push(_items);
         _items = [];
     }
 
     private void Grow()
     {
-        int shift = _items.Length == 0 ? MinShift : ShiftOf(_items.Length) + 1;
-        var bigger = Shelf(shift).TryPop(out var spare) ? spare : new T[1 << shift];
+        int step = _items.Length == 0 ? 0 : StepOf(_items.Length) + 1;
+        var bigger = Shelf(step).TryPop(out var spare) ? spare : new T[Capacity(step)];
         _items.AsSpan(0, Count).CopyTo(bigger);
-        if (_items.Length > 0) Shelf(ShiftOf(_items.Length)).Push(_items);
+        if (_items.Length > 0) Shelf(StepOf(_items.Length)).Push(_items);
         _items = bigger;
     }
 
-    private static Stack<T[]> Shelf(int shift) => (t_shelves ??= new Stack<T[]>?[31])[shift] ??= new();
+    private static Stack<T[]> Shelf(int step) => (t_shelves ??= new Stack<T[]>?[2 * (31 - MinShift)])[step] ??= new();
 
-    private static int ShiftOf(int capacity) => System.Numerics.BitOperations.Log2((uint)capacity);
+    /// <summary>Even steps are powers of two, odd ones three quarters of the next power.</summary>
+    private static int Capacity(int step) => (step % 2 == 0 ? 2 : 3) << (step / 2 + MinShift - 1);
+
+    private static int StepOf(int capacity)
+    {
+        int shift = System.Numerics.BitOperations.Log2((uint)capacity);
+        return capacity == 1 << shift ? 2 * (shift - MinShift) : 2 * (shift + 1 - MinShift) - 1;
+    }
 }

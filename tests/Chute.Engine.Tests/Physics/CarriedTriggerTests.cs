@@ -61,6 +61,39 @@ public class CarriedTriggerTests
     }
 
     [Fact]
+    public void Each_of_a_bodys_carried_triggers_meets_only_what_touches_it_on_layers_it_meets()
+    {
+        using var world = TestWorld.Create();
+        world.Physics.IgnoreLayerCollision(11, 11);
+        // One racer with a contact box on its left (layer 8) and a bumper on its right (layer 11).
+        var racer = world.CreateObject("Racer");
+        racer.AddComponent<Rigidbody>().isKinematic = true;
+        BoxCollider Part(string name, float x, int layer)
+        {
+            var part = racer.CreateChild(name);
+            part.layer = layer;
+            part.transform.localPosition = new Vector3(x, 0f, 0f);
+            var box = part.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            return box;
+        }
+        var left = Part("Left", -0.6f, 8).gameObject.AddComponent<ContactRecorder>();
+        var right = Part("Right", 0.6f, 11).gameObject.AddComponent<ContactRecorder>();
+        // A neighbour touching only the bumper, and one between them that only the contact box may meet.
+        var beside = world.Box("Beside", new Vector3(1.4f, 0f, 0f), Vector3.One, trigger: true);
+        beside.gameObject.layer = 8;
+        beside.Body(kinematic: true);
+        var between = world.Box("Between", new Vector3(0f, 0f, 0.5f), new Vector3(0.6f, 1f, 1f), trigger: true);
+        between.gameObject.layer = 11;
+        between.Body(kinematic: true);
+
+        world.Step(3, Dt);
+
+        Assert.Equal(["TriggerEnter:Between"], left.Calls.Where(c => c.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+        Assert.Equal(["TriggerEnter:Beside"], right.Calls.Where(c => c.StartsWith("TriggerEnter", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_carried_trigger_is_met_by_rays_that_look_for_triggers_and_keeps_meeting_once_its_body_is_dynamic()
     {
         using var world = TestWorld.Create();
