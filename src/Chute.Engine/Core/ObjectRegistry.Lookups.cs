@@ -40,6 +40,22 @@ public sealed partial class ObjectRegistry
         }
     }
 
+    /// <summary>Gives the effects of one object and its children, hidden ones too, their first room.</summary>
+    internal void ReserveEffects(SceneObject root)
+    {
+        var components = root.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Effects.ParticleSystem { destroyed: false } ps: ps.ReserveBuffer(); break;
+                case Effects.TrailRenderer { destroyed: false } trail: trail.ReserveBuffer(); break;
+            }
+        }
+        var t = root.transform;
+        for (int i = 0; i < t.childCount; i++) ReserveEffects(t.GetChild(i).gameObject);
+    }
+
     public T[] FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();

@@ -140,19 +140,23 @@ public sealed class World : IDisposable
     private SceneObject Build(Prefab prefab, Transform? parent, (Vector3 position, Quaternion rotation)? pose)
     {
         // The whole copy is built before any of its creation callbacks run.
+        SceneObject root;
         Objects.BeginBatch();
         try
         {
-            var root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
+            root = Objects.Create(prefab.Name, parent?.gameObject.Scene ?? Scenes.ActiveScene);
             if (parent != null) root.transform.SetParent(parent, false);
             if (pose is { } p) root.transform.SetPositionAndRotation(p.position, p.rotation);
             prefab.Build(root);
-            return root;
         }
         finally
         {
             Objects.EndBatch();
         }
+        // A copy kept hidden for later (a pickup's sparkle) takes its effects' room now, as a loaded scene's effects
+        // do, rather than at its first burst in mid-race.
+        Objects.ReserveEffects(root);
+        return root;
     }
 
     /// <summary>Destroys an object and its children at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>

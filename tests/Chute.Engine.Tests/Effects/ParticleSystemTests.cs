@@ -299,4 +299,43 @@ public class ParticleSystemTests
         Assert.True(flames[1].particleCount > 0 && trails[1].PointCount > 0);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void A_hidden_copy_made_after_the_scene_loaded_bursts_without_allocating()
+    {
+        var sparkle = new Prefab("sparkle", root =>
+        {
+            var fx = root.World.CreateObject("sparks");
+            fx.transform.SetParent(root.transform, false);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.loop = false;
+            ps.duration = 0.2f;
+            ps.rateOverTime = 0f;
+            ps.startLifetime = 0.2f;
+            ps.bursts = [new ParticleBurst(0f, 24)];
+        });
+        using var world = TestWorld.WithScene(_ => { });
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 2; i++)
+        {
+            var copy = world.Instantiate(sparkle);
+            copy.SetActive(false);
+            copies.Add(copy);
+        }
+        world.Step(TestWorld.Dt);
+
+        long Show(int copy)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copies[copy].SetActive(true);
+            world.Step(TestWorld.Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The first copy's show runs every line once; the second's is the one a race sees.
+        Show(0);
+        long allocated = Show(1);
+
+        Assert.Equal(24, copies[1].GetComponentInChildren<ParticleSystem>()!.particleCount);
+        Assert.Equal(0, allocated);
+    }
 }
