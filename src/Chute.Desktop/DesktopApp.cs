@@ -66,7 +66,7 @@ internal static class DesktopApp
 
         // Without --seed every run differs; the report says which seed it was, so a run can be repeated.
         int seed = options.Seed ?? Environment.TickCount;
-        using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs, DebugMode = options.Debug });
+        using var world = new World(new WorldOptions { Seed = seed, Log = log, Preferences = prefs, DebugMode = options.Debug, CollectBetweenScenes = true });
         GameScenes.Register(world);
         options = ApplySettings(world, options);
         if (options.OpenMenu is { } menu) OpenMenuOnLoad(world, menu);

@@ -15,13 +15,15 @@ public interface ISteppedBenchmark
 /// A player's first session: a fresh world (as a new launch builds) loads level 1, then 2, … 12 in order as the player
 /// goes on, so every load is a first load and nothing of the level is kept from before. Each load counts the bytes
 /// allocated on this thread, the full (gen-2) collections and the time, up to and including the level's first frame;
-/// the first step also counts building the world and registering the scenes.
+/// the first step also counts building the world and registering the scenes. The world collects between scenes as the
+/// game's does: that collection is counted apart from the ones the collector makes by itself, its time with the load's.
 /// </summary>
 public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
 {
     public const int Levels = 12;
 
     private readonly List<(long Bytes, int FullCollections, double Ms)[]> _runs = [];
+    private readonly List<int[]> _switchCollections = [];
 
     public override string Name => "race/levels 1 to 12 in order, first loads in a fresh world";
 
@@ -30,11 +32,12 @@ public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
     public override void Run()
     {
         var steps = new (long, int, double)[Levels + 1];
+        var made = new int[Levels + 1];
         var clock = new Stopwatch();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
         clock.Start();
-        var world = new World(new WorldOptions { Seed = 3 });
+        var world = new World(new WorldOptions { Seed = 3, CollectBetweenScenes = true });
         GameScenes.Register(world);
         steps[0] = Since(bytes, gen2, clock);
         try
@@ -43,10 +46,12 @@ public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
             {
                 bytes = GC.GetAllocatedBytesForCurrentThread();
                 gen2 = GC.CollectionCount(2);
+                int before = world.Scenes.collectionsBetweenScenes;
                 clock.Restart();
                 world.Scenes.LoadScene(level);
                 world.Step(1f / 60f);
-                steps[level] = Since(bytes, gen2, clock);
+                made[level] = world.Scenes.collectionsBetweenScenes - before;
+                steps[level] = Since(bytes, gen2 + made[level], clock);
             }
         }
         finally
@@ -54,6 +59,7 @@ public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
             world.Dispose();
         }
         _runs.Add(steps);
+        _switchCollections.Add(made);
     }
 
     private static (long, int, double) Since(long bytes, int gen2, Stopwatch clock) =>
@@ -76,6 +82,8 @@ public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
             (r[0].Bytes + r[1].Bytes, r[0].FullCollections + r[1].FullCollections, r[0].Ms + r[1].Ms);
         Print("new world + level 1", WorldAndFirst(first), last.Select(WorldAndFirst).ToList());
         Console.WriteLine($"  full collections in the twelve loads: first run {first.Skip(1).Sum(s => s.FullCollections)}, later runs {string.Join(' ', last.Select(r => r.Skip(1).Sum(s => s.FullCollections)))}");
+        var made = _switchCollections.Skip(Math.Max(1, _switchCollections.Count - runs)).ToList();
+        Console.WriteLine($"  made between scenes, not counted above: first run {_switchCollections[0].Sum()}, later runs {string.Join(' ', made.Select(m => m.Sum()))}");
     }
 
     private static void Print(string name, (long Bytes, int FullCollections, double Ms) first, List<(long Bytes, int FullCollections, double Ms)> steps) =>

@@ -15,6 +15,8 @@ public sealed class SceneManager
     private SceneDefinition? _pending;
     private int _pendingIndex = -1;
     private AsyncOperation? _pendingAsync;
+    private long _allocatedAtCollection;
+    private bool _switched;
 
     internal SceneManager(World world)
     {
@@ -32,6 +34,18 @@ public sealed class SceneManager
 
     /// <summary>Raised after a new scene's objects have been created and enabled, before their first frame.</summary>
     public event Action<Scene>? sceneLoaded;
+
+    /// <summary>
+    /// Whether a switch collects the garbage the last scene left, between letting it go and building the next. A level
+    /// lives long enough for the collector to move most of it into its oldest generation, and every level the player
+    /// goes through adds its own; sooner or later that fills the oldest generation's budget and the collector makes a
+    /// full collection wherever it happens to be, in the middle of the next load or race. Made at the switch instead,
+    /// with nothing moving on screen, it leaves the next load and race the whole budget.
+    /// </summary>
+    public bool collectBetweenScenes { get; init; }
+
+    /// <summary>The full collections the switches have made so far.</summary>
+    public int collectionsBetweenScenes { get; private set; }
 
     /// <summary>True between a load request and the frame that carries it out.</summary>
     public bool IsLoadPending => _pending != null;
@@ -147,6 +161,9 @@ public sealed class SceneManager
         // The last scene's saves are on the disk before the next scene reads them.
         _world.Prefs.WaitForWrites();
         _world.Objects.UnloadScene(ActiveScene);
+        // The first switch leaves nothing behind: before it there is no scene.
+        if (collectBetweenScenes && _switched) CollectWhatWasLetGo();
+        _switched = true;
         var scene = new Scene(def.Name, index);
         ActiveScene = scene;
         // A sky material belongs to the scene that chose it; the next one starts without.
@@ -164,5 +181,19 @@ public sealed class SceneManager
         _world.Routines.MakeRoom(RoutineRoom);
         _world.Tweens.MakeRoom(TweenRoom);
         sceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>
+    /// A full collection, unless the world's thread has allocated little since the last one: a switch to a small scene
+    /// (the loading screen) and on to the level leaves garbage only at the first.
+    /// </summary>
+    private void CollectWhatWasLetGo()
+    {
+        const long WorthCollecting = 4 << 20;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (allocated - _allocatedAtCollection < WorthCollecting) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
+        _allocatedAtCollection = GC.GetAllocatedBytesForCurrentThread();
+        collectionsBetweenScenes++;
     }
 }

@@ -34,7 +34,7 @@ public sealed class World : IDisposable
         Time = new Time();
         Input = new InputState();
         Objects = new ObjectRegistry(this);
-        Scenes = new SceneManager(this);
+        Scenes = new SceneManager(this) { collectBetweenScenes = options.CollectBetweenScenes };
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
@@ -213,6 +213,12 @@ public sealed class WorldOptions
 
     /// <summary>Opens the developer panels (the desktop's --debug).</summary>
     public bool DebugMode { get; init; }
+
+    /// <summary>
+    /// Collects the last scene's garbage at each scene switch, once it is let go and before the next is built (the
+    /// game's own world does; a test's or a tool's world need not pay for it).
+    /// </summary>
+    public bool CollectBetweenScenes { get; init; }
 }
 
 /// <summary>Draws a frame of a world (the desktop window implements it).</summary>

@@ -200,4 +200,34 @@ public class SceneTests
         Assert.False(child.activeInHierarchy);
         Assert.True(child.activeSelf);
     }
+
+    private sealed class Holder : Component
+    {
+        public byte[] Bytes = [];
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_switch_away_from_a_scene_that_left_megabytes_behind_collects_them_when_the_world_asks(bool collect, int expected)
+    {
+        using var world = new World(new WorldOptions { CollectBetweenScenes = collect, RethrowCallbackExceptions = true });
+        world.Scenes.AddToBuild(new SceneDefinition("Big", w => w.CreateObject("big").AddComponent(new Holder { Bytes = new byte[8 << 20] })));
+        world.Scenes.AddToBuild(new SceneDefinition("Small", w => w.CreateObject("small")));
+
+        // The first switch has no scene before it; the second lets the big one go.
+        world.Scenes.LoadScene(0);
+        world.Step(TestWorld.Dt);
+        Assert.Equal(0, world.Scenes.collectionsBetweenScenes);
+        int full = GC.CollectionCount(2);
+        world.Scenes.LoadScene(1);
+        world.Step(TestWorld.Dt);
+        Assert.Equal(expected, world.Scenes.collectionsBetweenScenes);
+        if (collect) Assert.True(GC.CollectionCount(2) > full);
+
+        // Back and forth between small scenes leaves too little to be worth a collection.
+        world.Scenes.LoadScene(1);
+        world.Step(TestWorld.Dt);
+        Assert.Equal(expected, world.Scenes.collectionsBetweenScenes);
+    }
 }
