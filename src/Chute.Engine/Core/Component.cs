@@ -15,7 +15,10 @@ namespace Chute.Engine.Core;
 public abstract class Component
 {
     private bool _enabled = true;
-    private List<Routine>? _routines;
+    // The routines this component owns, oldest first, chained through the routines themselves: a component that
+    // starts its first routine in mid-race makes no list for it.
+    private Routine? _firstRoutine;
+    private Routine? _lastRoutine;
 
     internal bool awoken;
 
@@ -91,7 +94,7 @@ public abstract class Component
     public Routine StartCoroutine(IEnumerator<object?> body, string? routineName = null)
     {
         var routine = new Routine(this, body, routineName);
-        (_routines ??= []).Add(routine);
+        Track(routine);
         World.Routines.Start(routine);
         return routine;
     }
@@ -105,7 +108,7 @@ public abstract class Component
     public void StartPooledCoroutine(IEnumerator<object?> body, string? routineName = null)
     {
         var routine = World.Routines.Rent(this, body, routineName);
-        (_routines ??= []).Add(routine);
+        Track(routine);
         World.Routines.Start(routine);
     }
 
@@ -126,21 +129,46 @@ public abstract class Component
     /// <summary>Stops every routine of this component that was started under <paramref name="routineName"/>.</summary>
     public void StopCoroutine(string routineName)
     {
-        if (_routines == null) return;
-        // Stop() takes the routine out of the list, so walk it backwards.
-        for (int i = _routines.Count - 1; i >= 0; i--)
-            if (i < _routines.Count && _routines[i].Name == routineName) _routines[i].Stop();
+        // Stop() takes the routine out of the chain, so walk it backwards from the newest.
+        for (var r = _lastRoutine; r != null;)
+        {
+            var older = r.olderOfOwner;
+            if (r.Name == routineName) r.Stop();
+            r = older;
+        }
     }
 
     public void StopAllCoroutines()
     {
-        if (_routines == null) return;
-        for (int i = _routines.Count - 1; i >= 0; i--)
-            if (i < _routines.Count) _routines[i].Stop();
-        _routines.Clear();
+        for (var r = _lastRoutine; r != null;)
+        {
+            var older = r.olderOfOwner;
+            r.Stop();
+            r = older;
+        }
+        // Whatever a stop started meanwhile is let go too, as the stopped ones are.
+        while (_firstRoutine is { } first) ForgetRoutine(first);
     }
 
-    internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
+    private void Track(Routine routine)
+    {
+        routine.olderOfOwner = _lastRoutine;
+        routine.newerOfOwner = null;
+        if (_lastRoutine != null) _lastRoutine.newerOfOwner = routine;
+        else _firstRoutine = routine;
+        _lastRoutine = routine;
+    }
+
+    internal void ForgetRoutine(Routine routine)
+    {
+        if (routine.olderOfOwner == null && _firstRoutine != routine) return;
+        if (routine.olderOfOwner != null) routine.olderOfOwner.newerOfOwner = routine.newerOfOwner;
+        else _firstRoutine = routine.newerOfOwner;
+        if (routine.newerOfOwner != null) routine.newerOfOwner.olderOfOwner = routine.olderOfOwner;
+        else _lastRoutine = routine.olderOfOwner;
+        routine.olderOfOwner = null;
+        routine.newerOfOwner = null;
+    }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of game time, unless this component dies first.</summary>
     public Routine Invoke(Action action, float seconds) => StartCoroutine(InvokeLater(action, seconds));

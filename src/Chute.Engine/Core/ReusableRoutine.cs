@@ -10,8 +10,10 @@ namespace Chute.Engine.Core;
 public abstract class ReusableRoutine<TSelf> : IEnumerator<object?> where TSelf : ReusableRoutine<TSelf>, new()
 {
     private Stack<TSelf>? _spares;
-    private WaitForSeconds? _wait0;
-    private WaitForSeconds? _wait1;
+
+    // Made with the body, so that its first run in mid-race makes no wait.
+    private readonly WaitForSeconds _wait0 = new(0f);
+    private readonly WaitForSeconds _wait1 = new(0f);
 
     /// <summary>Where <see cref="MoveNext"/> goes on from: 0 on a fresh run.</summary>
     protected int state;
@@ -19,6 +21,17 @@ public abstract class ReusableRoutine<TSelf> : IEnumerator<object?> where TSelf 
     public object? Current { get; protected set; }
 
     object? System.Collections.IEnumerator.Current => Current;
+
+    /// <summary>
+    /// An owner's spares with <paramref name="count"/> bodies made ahead and room for more coming back: made with the
+    /// owner as its scene loads, so its first few runs in mid-race make nothing.
+    /// </summary>
+    public static Stack<TSelf> Spares(int count)
+    {
+        var spares = new Stack<TSelf>(Math.Max(count * 2, 4));
+        for (int i = 0; i < count; i++) spares.Push(new TSelf());
+        return spares;
+    }
 
     /// <summary>A spare from <paramref name="spares"/>, or a new body; it goes back there when its routine ends.</summary>
     public static TSelf Take(Stack<TSelf> spares)
@@ -32,11 +45,14 @@ public abstract class ReusableRoutine<TSelf> : IEnumerator<object?> where TSelf 
 
     public abstract bool MoveNext();
 
-    /// <summary>A wait of <paramref name="seconds"/> of game time, kept in one of two slots so that it is made once per length.</summary>
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> of game time, kept in one of two slots and set again each time: the
+    /// scheduler reads the length as the routine yields it, so the next run may change it freely.
+    /// </summary>
     protected WaitForSeconds Seconds(float seconds, int slot = 0)
     {
-        ref var kept = ref slot == 0 ? ref _wait0 : ref _wait1;
-        if (kept == null || kept.Seconds != seconds) kept = new WaitForSeconds(seconds);
+        var kept = slot == 0 ? _wait0 : _wait1;
+        kept.Seconds = seconds;
         return kept;
     }
 

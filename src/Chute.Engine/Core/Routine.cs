@@ -22,6 +22,10 @@ public sealed class Routine
     /// <summary>Taken from and given back to the scheduler's spares, never handed to a caller.</summary>
     internal bool pooled;
 
+    /// <summary>Its neighbours among its owner's routines, in the order they were started.</summary>
+    internal Routine? olderOfOwner;
+    internal Routine? newerOfOwner;
+
     /// <summary>Where the scheduler keeps it in its list (-1 while it is not there), so its end can be marked without a search.</summary>
     internal int listIndex = -1;
 
@@ -89,7 +93,8 @@ internal enum RoutineWait
 /// <summary>Yield from a routine to resume after this many seconds of game time. One instance may be yielded many times.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public float Seconds { get; } = seconds;
+    /// <summary>Read when the routine yields it; a reusable body sets its own kept wait again instead of making one.</summary>
+    public float Seconds { get; internal set; } = seconds;
 }
 
 /// <summary>Yield from a routine to resume after this many seconds of real (unscaled) time.</summary>

@@ -26,7 +26,7 @@ public sealed class PlayerBumper : Component
     public float sideBumpTime = 2;
     public float bumpDeviation = 0.4f;
 
-    private readonly Stack<BumperSparks.SparkStop> _sparkStops = new();
+    private readonly Stack<BumperSparks.SparkStop> _sparkStops = BumperSparks.SparkStop.Spares(2);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -34,14 +34,14 @@ public sealed class CameraManagement : Component
     }
 
     // Every bump shakes the camera: finished shakes are kept and used again.
-    private readonly Stack<Shake> _shakes = new();
+    private readonly Stack<Shake> _shakes = Shake.Spares(2);
 
     public void ShakeCamera(float intensity, float time) =>
         StartPooledCoroutine(Shake.Take(_shakes).For(this, intensity, time), nameof(CameraShake));
 
     // Every take-off and landing changes the framing: finished routines are kept and used again.
-    private readonly Stack<FlyLand> _flyLands = new();
-    private readonly Stack<OffsetEase> _eases = new();
+    private readonly Stack<FlyLand> _flyLands = FlyLand.Spares(2);
+    private readonly Stack<OffsetEase> _eases = OffsetEase.Spares(2);
 
     public void PlayerFlyLand(bool fly) =>
         StartPooledCoroutine(FlyLand.Take(_flyLands).For(this, fly), nameof(PlayerFlyCameraActivity));

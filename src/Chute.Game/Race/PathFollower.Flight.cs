@@ -19,7 +19,7 @@ public sealed partial class PathFollower
     public int flights;
 
     // A racer takes off and lands many times a race: the climbs are reused, the delayed calls' delegates made once.
-    private readonly Stack<Climb> _climbs = new();
+    private readonly Stack<Climb> _climbs = Climb.Spares(2);
     private Action? _showWingTrails;
     private Action? _endLandingBoost;
 

@@ -26,9 +26,9 @@ public abstract partial class PathRider
     protected virtual void EndTempMultiplicator(float multiplicator) => speedMultiplicator -= multiplicator - 1;
 
     // Bumps start these many times a race; finished runs are kept and used again, so a bump allocates nothing.
-    private readonly Stack<SteeringHold> _steeringHolds = new();
-    private readonly Stack<SidePush> _sidePushes = new();
-    private readonly Stack<SpeedBurst> _speedBursts = new();
+    private readonly Stack<SteeringHold> _steeringHolds = SteeringHold.Spares(2);
+    private readonly Stack<SidePush> _sidePushes = SidePush.Spares(2);
+    private readonly Stack<SpeedBurst> _speedBursts = SpeedBurst.Spares(2);
 
     public void ApplyDeviationStop(float duration) =>
         StartPooledCoroutine(SteeringHold.Take(_steeringHolds).For(this, duration), nameof(DeviationStop));
@@ -172,8 +172,8 @@ public abstract partial class PathRider
     }
 
     // Dead stops and spin-outs come again and again in a race: their runs, and the spin's end, are made once.
-    private readonly Stack<FreshStart> _freshStarts = new();
-    private readonly Stack<SlideBack> _slidesBack = new();
+    private readonly Stack<FreshStart> _freshStarts = FreshStart.Spares(1);
+    private readonly Stack<SlideBack> _slidesBack = SlideBack.Spares(1);
     private Action? _afterSpin;
 
     /// <summary>A dead stop: the racer stands in its waiting pose for 0.3 s, then starts again from speed 0.</summary>

@@ -6,7 +6,7 @@ public sealed class PooledRoutineTests
 {
     private sealed class Pulser : Component
     {
-        public readonly Stack<Pulse> spares = new();
+        public Stack<Pulse> spares = new();
         public int fired;
         public int ended;
 
@@ -140,6 +140,27 @@ public sealed class PooledRoutineTests
 
         Assert.Equal(high, world.Routines.Count);
         Assert.Equal(high, world.Tweens.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_component_with_spares_made_ahead_runs_its_first_routines_without_allocating()
+    {
+        Pulser pulser = null!;
+        using var world = TestWorld.WithScene(w =>
+        {
+            pulser = w.AddObject<Pulser>("Pulser");
+            pulser.spares = Pulse.Spares(2);
+        });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pulser.Fire(0.25f);
+        pulser.Fire(0.5f);
+        for (int frame = 0; frame < 40; frame++) world.Step(TestWorld.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((2, 2), (pulser.fired, pulser.ended));
+        Assert.Equal(2, pulser.spares.Count);
         Assert.Equal(0, allocated);
     }
 
