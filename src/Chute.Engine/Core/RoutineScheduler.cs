@@ -58,6 +58,22 @@ public sealed class RoutineScheduler
     /// <summary>An object or component was destroyed: routines it owns stop at the next look-through, as before it left.</summary>
     internal void OwnersMayHaveDied() => _ownersMayBeDead = true;
 
+    /// <summary>
+    /// Room for <paramref name="routines"/> waiting at once and as many spares made ahead. A scene does it as it loads:
+    /// a race's take-offs, landings and pushes reach a new high of routines now and then, and each new high grew the
+    /// list or made a routine in mid-race.
+    /// </summary>
+    internal void MakeRoom(int routines)
+    {
+        _waiting.EnsureCapacity(routines);
+        if (_slots.Length < routines) Array.Resize(ref _slots, routines);
+        _spare.EnsureCapacity(routines);
+        // A spare is given its owner and body when it is rented; until then it belongs to nobody.
+        while (_spare.Count < routines) _spare.Push(new Routine(null!, Empty, null) { pooled = true });
+    }
+
+    private static readonly IEnumerator<object?> Empty = Enumerable.Empty<object?>().GetEnumerator();
+
     /// <summary>A routine for <see cref="Component.StartPooledCoroutine"/>: a spare one if there is one.</summary>
     internal Routine Rent(Component owner, IEnumerator<object?> body, string? name)
     {

@@ -151,6 +151,11 @@ public sealed class SceneManager
         Switch(def, index);
     }
 
+    // Measured over the twelve levels with the player's autopilot: at most some 35 spare routines and 25 recycled
+    // tweens in use, with room to spare for a crowded field.
+    private const int RoutineRoom = 64;
+    private const int TweenRoom = 48;
+
     private void Switch(SceneDefinition def, int index)
     {
         // The last scene's saves are on the disk before the next scene reads them.
@@ -173,6 +178,8 @@ public sealed class SceneManager
             _world.Objects.EndBatch();
         }
         _world.Objects.ReserveEffects();
+        _world.Routines.MakeRoom(RoutineRoom);
+        _world.Tweens.MakeRoom(TweenRoom);
         sceneLoaded?.Invoke(scene);
     }
 

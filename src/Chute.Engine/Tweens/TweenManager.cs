@@ -39,6 +39,17 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="tweens"/> running at once and as many spare tweeners made ahead. A scene does it as
+    /// it loads, so that the recycled tweens of a race's take-offs and pickups come from spares from the first one on.
+    /// </summary>
+    internal void MakeRoom(int tweens)
+    {
+        _tweens.EnsureCapacity(tweens);
+        _spares.EnsureCapacity(tweens);
+        while (_spares.Count < tweens) _spares.Push(new Tweener(this, 0f));
+    }
+
     // ---- Making ----------------------------------------------------------------------------------
 
     /// <summary>An empty sequence; fill it with Append, Join, Insert, AppendInterval and callbacks this frame.</summary>

@@ -119,4 +119,41 @@ public sealed class PooledRoutineTests
         Assert.Equal((3, 1), (pulser.fired, pulser.ended));
         Assert.Single(pulser.spares);
     }
+
+    [Fact]
+    public void A_loaded_scene_meets_a_new_high_of_routines_and_delayed_calls_without_allocating()
+    {
+        Pulser pulser = null!;
+        using var world = TestWorld.WithScene(w => pulser = w.AddObject<Pulser>("Pulser"));
+        const int high = 40;
+        var bodies = new Hold[high];
+        for (int i = 0; i < high; i++) bodies[i] = new Hold();
+        Action nothing = () => { };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < high; i++)
+        {
+            world.Routines.Start(world.Routines.Rent(pulser, bodies[i], null));
+            world.Tweens.DelayedCall(1f, nothing);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(high, world.Routines.Count);
+        Assert.Equal(high, world.Tweens.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A body that waits a frame at a time, for ever.</summary>
+    private sealed class Hold : IEnumerator<object?>
+    {
+        public object? Current => null;
+
+        object? System.Collections.IEnumerator.Current => null;
+
+        public bool MoveNext() => true;
+
+        public void Reset() { }
+
+        public void Dispose() { }
+    }
 }
