@@ -116,16 +116,27 @@ public abstract class AnimatorController
         Apply(_shown);
     }
 
+    // A seated rider holds the same pose frame after frame. Writing a bone marks its whole subtree for a new world
+    // pose, so a bone is written only when the value it would keep differs, to the bit, from the one it has.
     private void Apply(Pose pose)
     {
         for (int i = 0; i < _bones.Length; i++)
         {
             var bone = _bones[i];
             if (bone == null) continue;
-            bone.localRotation = _restRotations[i] * pose.rotations[i];
-            bone.localPosition = _restPositions[i] + pose.offsets[i];
+            var rotation = _restRotations[i] * pose.rotations[i];
+            if (!SameBits(bone.localRotation, Quaternion.Normalize(rotation))) bone.localRotation = rotation;
+            var position = _restPositions[i] + pose.offsets[i];
+            if (!SameBits(bone.localPosition, position)) bone.localPosition = position;
         }
     }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static Transform? FindBone(Transform t, string boneName)
     {

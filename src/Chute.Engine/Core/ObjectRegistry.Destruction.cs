@@ -3,6 +3,15 @@ namespace Chute.Engine.Core;
 /// <summary>Destruction: objects and components are marked at once and leave at the end of the frame (or at a scene switch).</summary>
 public sealed partial class ObjectRegistry
 {
+    /// <summary>Objects and components destroyed so far: passes that must drop what a death stopped look only when it moves.</summary>
+    internal int Deaths { get; private set; }
+
+    private void NoteDeath()
+    {
+        Deaths++;
+        _world.Routines.OwnersMayHaveDied();
+    }
+
     /// <summary>Marks the object and its children destroyed now; their callbacks run and they leave the scene at the end of the frame.</summary>
     internal void Destroy(SceneObject obj, float delay)
     {
@@ -21,14 +30,14 @@ public sealed partial class ObjectRegistry
         if (c.destroyed) return;
         c.destroyed = true;
         _anyDead = true;
-        _world.Routines.OwnersMayHaveDied();
+        NoteDeath();
         _componentDestroyQueue.Add(c);
     }
 
     private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        _world.Routines.OwnersMayHaveDied();
+        NoteDeath();
         // By index: a foreach over the read-only view would allocate its enumerator for every object destroyed.
         var children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++) MarkDestroyed(children[i].gameObject);
@@ -78,7 +87,7 @@ public sealed partial class ObjectRegistry
     private void DestroyNow(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        _world.Routines.OwnersMayHaveDied();
+        NoteDeath();
         // Children first, so a parent's last callbacks still see a consistent subtree above them.
         var children = obj.transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].gameObject);

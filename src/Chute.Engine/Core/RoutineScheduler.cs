@@ -103,11 +103,23 @@ public sealed class RoutineScheduler
         {
             // An owner that dies during the pass has the rest of this pass and all of the next look at every routine.
             everyOne |= _ownersMayBeDead;
-            if (!everyOne && !_slots[i].MayBeReady(stage, time, frame)) continue;
-            var r = _waiting[i];
-            if (!r.IsRunning) continue;
-            if (!r.Owner.IsAlive) { r.Stop(); continue; }
-            if (!Ready(r, stage, time, frame)) continue;
+            Routine r;
+            if (everyOne)
+            {
+                r = _waiting[i];
+                if (!r.IsRunning) continue;
+                if (!r.Owner.IsAlive) { r.Stop(); continue; }
+                if (!Ready(r, stage, time, frame)) continue;
+            }
+            else
+            {
+                // A slot not over belongs to a running routine whose owner lives (a death makes the pass look at
+                // every one), and for a plain wait it knows the answer: the routine is touched only to resume it.
+                var slot = _slots[i];
+                if (!slot.MayBeReady(stage, time, frame)) continue;
+                r = _waiting[i];
+                if (slot.AsksRoutine && !Ready(r, stage, time, frame)) continue;
+            }
             Advance(r);
             if (r.IsRunning) _slots[i] = new Slot(r);
         }
@@ -235,6 +247,9 @@ public sealed class RoutineScheduler
         public static Slot Over => new(over: true);
 
         public bool IsOver => _over;
+
+        /// <summary>The wait is on another routine or a condition, which only the routine can answer.</summary>
+        public bool AsksRoutine => _wait is RoutineWait.Routine or RoutineWait.Until;
 
         /// <summary>False only when the wait is surely not over; waits on another routine or a condition ask the routine.</summary>
         public bool MayBeReady(RoutineStage stage, Time time, int frame)

@@ -43,6 +43,9 @@ public abstract class Tween
     internal int createdFrame;
     internal float delayLeft;
 
+    /// <summary>The manager has asked once whether its object is gone; after that it asks only when something dies.</summary>
+    internal bool linkChecked;
+
     /// <summary>Its maker keeps no reference: once it ends, the manager may hand it out again (see <see cref="TweenSettings.SetRecyclable{T}"/>).</summary>
     internal bool recyclable;
 
@@ -75,6 +78,7 @@ public abstract class Tween
         parent = null;
         createdFrame = 0;
         delayLeft = 0;
+        linkChecked = false;
         recyclable = false;
         _state = TweenState.Active;
         _startedUp = false;
@@ -118,6 +122,12 @@ public abstract class Tween
     }
 
     internal bool IsKilled => _state == TweenState.Killed;
+
+    internal void Link(SceneObject owner)
+    {
+        link = owner;
+        if (linkChecked) manager.LinksMoved();
+    }
 
     internal void MarkCompleteByManager() => _state = TweenState.Complete;
 

@@ -23,6 +23,8 @@ public sealed class TweenManager
     private readonly Stack<Tweener> _spares = new();
     private bool _updating;
     private bool _dirty;
+    private int _deathsSeen;
+    private bool _linksMoved;
 
     internal TweenManager(World world) => _world = world;
 
@@ -160,6 +162,12 @@ public sealed class TweenManager
     internal void Update(float scaledDelta, float unscaledDelta)
     {
         int frame = _world.Time.frameCount;
+        // A tween's object can only be gone if something died or a link changed since the last look, so most frames
+        // ask only the tweens on their first frame.
+        var objects = _world.Objects;
+        int deaths = objects.Deaths;
+        bool everyOne = deaths != _deathsSeen || _linksMoved;
+        _linksMoved = false;
         _updating = true;
         try
         {
@@ -173,11 +181,13 @@ public sealed class TweenManager
                     continue;
                 }
                 if (t.createdFrame >= frame) continue;
-                if (t.IsTargetDestroyed())
+                everyOne |= _linksMoved || objects.Deaths != deaths;
+                if ((everyOne || !t.linkChecked) && t.IsTargetDestroyed())
                 {
                     t.Kill();
                     continue;
                 }
+                t.linkChecked = true;
 
                 float dt = t.unscaled ? unscaledDelta : scaledDelta;
                 if (!t.HasStarted && t.delayLeft > 0)
@@ -199,10 +209,15 @@ public sealed class TweenManager
         {
             _updating = false;
         }
+        // Deaths during the pass leave the count moved, so the next pass asks every tween again.
+        _deathsSeen = deaths;
         Compact();
     }
 
     internal void MarkDirty() => _dirty = true;
+
+    /// <summary>A running tween was tied to another object: the next look asks every tween whether its object is gone.</summary>
+    internal void LinksMoved() => _linksMoved = true;
 
     /// <summary>Runs a tween callback; a failing one is logged (or rethrown in tests) and the other tweens go on.</summary>
     internal void Invoke(Action? callback)

@@ -56,7 +56,7 @@ public static class TweenSettings
     /// and <see cref="TweenManager.KillTarget"/> on the object stops it.</summary>
     public static T SetLink<T>(this T tween, SceneObject owner) where T : Tween
     {
-        tween.link = owner;
+        tween.Link(owner);
         return tween;
     }
 

@@ -164,6 +164,8 @@ public sealed class Tweener : Tween
 
     private protected override void Evaluate(float position)
     {
+        // A delayed call shows nothing: no curve to read.
+        if (_property == TweenProperty.None) return;
         float k = Eased(position);
         var t = _transform;
         switch (_property)

@@ -38,6 +38,26 @@ public class RiderAnimationTests
     }
 
     [Fact]
+    public void A_held_pose_puts_back_a_bone_that_something_else_moved()
+    {
+        using var world = TestWorld.Create();
+        var rider = NewRider(world);
+        world.Step(30, TestWorld.Dt);
+        var torso = Part(rider, RiderFigure.Torso);
+        var held = torso.localRotation;
+        var heldAt = torso.localPosition;
+        var heldUp = torso.up;
+
+        torso.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        torso.localPosition += Vector3.UnitY;
+        world.Step(TestWorld.Dt);
+
+        Assert.Equal(held, torso.localRotation);
+        Assert.Equal(heldUp, torso.up);
+        Assert.Equal(heldAt, torso.localPosition);
+    }
+
+    [Fact]
     public void Clearing_grounded_spreads_the_arms_and_setting_it_brings_them_back()
     {
         using var world = TestWorld.Create();

@@ -247,6 +247,39 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_tween_whose_element_dies_in_a_later_tweens_callback_stops_on_the_next_frame()
+    {
+        using var world = TestWorld.Create();
+        var element = world.CreateObject("holder").AddComponent<FakeUiElement>();
+        int completions = 0;
+        // Listed first, so the pass that destroys its element has already gone past it.
+        element.TweenFade(0, 0.5f).OnComplete(() => completions++);
+        world.Tweens.DelayedCall(0.125f, () => world.Destroy(element));
+
+        world.StepSeconds(1f);
+
+        Assert.Equal(0, completions);
+        Assert.Equal(0, world.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_running_tween_tied_to_an_object_already_gone_stops_silently()
+    {
+        using var world = TestWorld.Create();
+        var gone = world.CreateObject("gone");
+        int completions = 0;
+        var call = world.Tweens.DelayedCall(0.5f, () => completions++);
+        world.Destroy(gone);
+        world.StepSeconds(0.125f);
+
+        call.SetLink(gone);
+        world.StepSeconds(1f);
+
+        Assert.Equal(0, completions);
+        Assert.False(call.IsActive);
+    }
+
+    [Fact]
     public void A_failing_callback_is_logged_and_the_other_tweens_go_on()
     {
         var log = new MemoryLogSink();
