@@ -1,16 +1,18 @@
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Chute.Engine.Physics;
 
 /// <summary>
-/// Room made ahead in three Jitter2 lists that grow as a race goes on and offer no way to size them: the free nodes of a
+/// Room made ahead in Jitter2 lists that grow as a race goes on and offer no way to size them: the free nodes of a
 /// tree (every shape that leaves it frees two), a body's shapes, and a world's spare islands (every body removed leaves
-/// one). A level makes room for what its race will need while it loads, so that slide triangles lent to a flying crate
-/// and coins picked up allocate nothing in mid-race. All three are private to Jitter2 (the version is pinned); should a
+/// one); a body's contacts and the bodies it touches, and a world's spare and new touching pairs. A level makes room
+/// for what its race will need while it loads, so that slide triangles lent to a flying crate, coins picked up and
+/// crates knocked into each other allocate nothing in mid-race. All of them are private to Jitter2 (the version is pinned); should a
 /// later one rename them, nothing breaks, the lists just grow when first needed again, and a test that looks for the
 /// fields fails so the upgrade is noticed. Making the same room through Jitter2's own calls (adding and removing
 /// stand-in bodies) would keep an island for each of a level's hundreds of coins.
@@ -20,10 +22,18 @@ internal static class JitterRoom
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? Shapes = typeof(JRigidBody).GetField("InternalShapes", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? SpareIslands = typeof(JWorld).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? Contacts = typeof(JRigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? Connections = typeof(JRigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? SpareArbiters = typeof(JWorld).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? NewArbiters = typeof(JWorld).GetField("dispatchArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? IslandsToSleep = typeof(JWorld).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic);
 
     /// <summary>Whether this Jitter2 still has the lists where they are looked for.</summary>
     internal static bool FindsAll =>
-        FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>) && SpareIslands?.FieldType == typeof(Stack<Island>);
+        FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>) && SpareIslands?.FieldType == typeof(Stack<Island>)
+        && Contacts?.FieldType == typeof(HashSet<Arbiter>) && Connections?.FieldType == typeof(List<JRigidBody>)
+        && SpareArbiters?.FieldType == typeof(Stack<Arbiter>) && NewArbiters?.FieldType == typeof(List<Arbiter>)
+        && IslandsToSleep?.FieldType == typeof(Stack<(Island, bool)>);
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
     public static void ForShapesLeaving(DynamicTree tree, int shapes)
@@ -41,5 +51,30 @@ internal static class JitterRoom
     public static void ForShapesOn(JRigidBody body, int shapes)
     {
         if (Shapes?.GetValue(body) is List<RigidBodyShape> list) list.EnsureCapacity(shapes);
+    }
+
+    /// <summary>
+    /// Room on the body for <paramref name="contacts"/> touching pairs and <paramref name="connections"/> bodies it
+    /// touches: a crate knocked along the slide meets triangle after triangle, and each new high grew its sets.
+    /// Only the room changes: the sets list what they hold in the order it came, whatever their size.
+    /// </summary>
+    public static void ForContactsOn(JRigidBody body, int contacts, int connections)
+    {
+        if (Contacts?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
+        if (Connections?.GetValue(body) is List<JRigidBody> list) list.EnsureCapacity(connections);
+    }
+
+    /// <summary>Spare touching pairs made ahead, and room in the world's lists of new pairs and of islands falling asleep.</summary>
+    public static void ForPairs(JWorld world, int pairs)
+    {
+        if (SpareArbiters?.GetValue(world) is Stack<Arbiter> spare)
+        {
+            // Jitter2 hands out spares before making pairs; one made here is what it would have made itself.
+            spare.EnsureCapacity(pairs);
+            while (spare.Count < pairs) spare.Push(new Arbiter());
+        }
+        if (NewArbiters?.GetValue(world) is List<Arbiter> fresh) fresh.EnsureCapacity(pairs);
+        if (IslandsToSleep?.GetValue(world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(pairs);
+        if (SpareIslands?.GetValue(world) is Stack<Island> islands) islands.EnsureCapacity(pairs);
     }
 }

@@ -40,6 +40,13 @@ public sealed partial class PhysicsWorld
         EndPairsOf(c);
     }
 
+    // Measured on the twelve levels: a crate tumbling along the slide touches up to some 70 triangles at once, most
+    // bodies far fewer; the slide's mirrors meet every crate on their stretch.
+    private const int ContactsPerBody = 40;
+    private const int ConnectionsPerBody = 8;
+    private const int ContactsPerMirror = 80;
+    private const int PairsAtStart = 128;
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.jbody != null || _disposed) return;
@@ -50,6 +57,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = t.rotation.ToJitter();
         body.Position = (t.position + Vector3.Transform(rb.centerOfMass, t.rotation)).ToJitter();
         rb.jbody = body;
+        JitterRoom.ForContactsOn(body, ContactsPerBody, ConnectionsPerBody);
         rb.ApplySettings();
         body.SetMassInertia(rb.mass);
         if (!rb.isKinematic)

@@ -225,8 +225,9 @@ public sealed partial class PhysicsWorld
     {
         var body = _jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        // A mirror may carry a whole stretch of slide near a crate.
+        // A mirror may carry a whole stretch of slide near a crate, and touch the crates tumbling on it.
         JitterRoom.ForShapesOn(body, LentAtStart);
+        JitterRoom.ForContactsOn(body, ContactsPerMirror, ConnectionsPerBody);
         return body;
     }
 

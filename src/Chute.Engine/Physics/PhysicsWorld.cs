@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
         MakeSpareMirrors();
+        JitterRoom.ForPairs(_jitter, PairsAtStart);
         JitterRehearsal.Once();
     }
 
