@@ -17,9 +17,11 @@ namespace Chute.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<PairKey, PairState> _pairs = [];
-    private readonly List<ContactEvent> _events = [];
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    // Room for a crowded race from the start: a field of racers sweeping rows of coins, ramps and bumpers reaches new
+    // highs of touching pairs all race long, and each grew these in mid-race. The pairs keep the order they came in.
+    private readonly Dictionary<PairKey, PairState> _pairs = new(256);
+    private readonly List<ContactEvent> _events = new(128);
+    private readonly List<IDynamicTreeProxy> _candidates = new(256);
     private int _stamp;
     private bool _delivering;
     private ContactCounts _counts;

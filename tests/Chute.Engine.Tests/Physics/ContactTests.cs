@@ -183,4 +183,41 @@ public class ContactTests
         world.Step(50, Dt);
         Assert.True(box.transform.position.X > 2f, $"passed the trigger, x = {box.transform.position.X}");
     }
+
+    [Fact]
+    public void A_racer_first_sweeping_a_field_of_triggers_in_a_fresh_world_allocates_nothing()
+    {
+        // Each run is a new world, as a level is; the first run compiles every line. Sixty coins are touched at once.
+        (long bytes, int enters, int exits) FirstSweep()
+        {
+            using var world = TestWorld.Create();
+            for (int i = 0; i < 60; i++)
+                world.Box($"Coin {i}", new Vector3(20f + (i % 10) * 0.3f, 0.5f, (i / 10) * 0.3f), new Vector3(0.2f), trigger: true);
+            var racer = world.Box("Racer", new Vector3(0f, 0.5f, 0.8f), new Vector3(4f, 1f, 4f));
+            racer.Body(kinematic: true);
+            var counter = racer.gameObject.AddComponent<TriggerCounter>();
+            world.Step(Dt);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            racer.transform.position = new Vector3(21.4f, 0.5f, 0.8f);
+            world.Step(Dt);
+            world.Step(Dt);
+            racer.transform.position = new Vector3(60f, 0.5f, 0.8f);
+            world.Step(Dt);
+            return (GC.GetAllocatedBytesForCurrentThread() - before, counter.enters, counter.exits);
+        }
+        FirstSweep();
+
+        Assert.Equal((0L, 60, 60), FirstSweep());
+    }
+
+    private sealed class TriggerCounter : Component
+    {
+        public int enters;
+        public int exits;
+
+        protected internal override void OnTriggerEnter(Collider other) => enters++;
+
+        protected internal override void OnTriggerExit(Collider other) => exits++;
+    }
 }
