@@ -12,6 +12,13 @@ public abstract class Benchmark
     /// <summary>Operations one <see cref="Run"/> performs (a run of 100 queries reports per query).</summary>
     public virtual int OperationsPerRun => 1;
 
+    /// <summary>
+    /// For a benchmark whose state moves on with every run (a race goes on down the slide): warm up for this many runs
+    /// and time this many runs per sample, instead of for a time, so every process measures the same stretch of it.
+    /// Null: warm up until the runs stop getting faster and size the samples by time.
+    /// </summary>
+    public virtual (int WarmUpRuns, int RunsPerSample)? FixedRuns => null;
+
     /// <summary>Runs once before any measurement; warm caches and reach steady state here.</summary>
     public virtual void Setup() { }
 

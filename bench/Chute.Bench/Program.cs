@@ -90,7 +90,12 @@ internal static class Harness
             // Warm up (JIT tiers, caches) for at least a second, and on while the runs still get faster: the JIT's
             // optimising tier compiles on a background thread, which a busy machine can hold back for seconds.
             int runsPerSample = 1;
-            if (quick) WarmFor(b, 0.05);
+            if (b.FixedRuns is { } fixedRuns && !quick)
+            {
+                for (int i = 0; i < fixedRuns.WarmUpRuns; i++) b.Run();
+                runsPerSample = fixedRuns.RunsPerSample;
+            }
+            else if (quick) WarmFor(b, 0.05);
             else
             {
                 double last = WarmFor(b, 1.0);
@@ -102,11 +107,14 @@ internal static class Harness
                 }
             }
 
-            // Pick a sample size that takes about 10 ms.
-            var probe = Stopwatch.StartNew();
-            b.Run();
-            double oneRun = Math.Max(probe.Elapsed.TotalMilliseconds, 1e-4);
-            runsPerSample = (int)Math.Clamp(10.0 / oneRun, 1, 1_000_000);
+            if (b.FixedRuns == null || quick)
+            {
+                // Pick a sample size that takes about 10 ms.
+                var probe = Stopwatch.StartNew();
+                b.Run();
+                double oneRun = Math.Max(probe.Elapsed.TotalMilliseconds, 1e-4);
+                runsPerSample = (int)Math.Clamp(10.0 / oneRun, 1, 1_000_000);
+            }
 
             int samples = quick ? QuickSamples : Samples;
             var perOp = new double[samples];

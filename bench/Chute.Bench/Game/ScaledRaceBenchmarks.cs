@@ -33,6 +33,10 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
 
     public override string Name => $"race/scaled frame, {Racers} racers, track x{TrackFactor}";
 
+    // The crowd's cost moves with the race, so every size and every process times the same frames of a fresh race:
+    // 1,200 in the set-up, 600 more, then 31 samples of 20 frames (about 40 s of race in all).
+    public override (int WarmUpRuns, int RunsPerSample)? FixedRuns => (600, 20);
+
     /// <summary>Per frame, over the runs since set-up: what the contact search did (set when the benchmark is cleaned up).</summary>
     public string ContactsPerFrame { get; private set; } = "";
 
@@ -47,6 +51,29 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
     public override void Setup()
     {
         var level = Grow(LevelFiles.Load(Path.Combine(LevelFiles.DefaultFolder, "level-01.json")), Racers, TrackFactor);
+        // The JIT's optimising tier warms on a race of its own, for a time, until the frames stop getting faster; the
+        // race timed afterwards is a fresh one, so every process times the same stretch of it.
+        Start(level);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = double.MaxValue;
+        for (int round = 0; round < 40 && clock.Elapsed.TotalSeconds < 10; round++)
+        {
+            var lap = System.Diagnostics.Stopwatch.StartNew();
+            int frames = 0;
+            while (lap.Elapsed.TotalSeconds < 0.25) { Run(); frames++; }
+            double now = lap.Elapsed.TotalSeconds / frames;
+            if (clock.Elapsed.TotalSeconds > 1 && now > last * 0.95) break;
+            last = Math.Min(last, now);
+        }
+        _world.Dispose();
+        Start(level);
+        for (int i = 0; i < 60 * 20; i++) Run();
+        _countsAtStart = _world.Physics.Counts;
+        _frames = 0;
+    }
+
+    private void Start(LevelFile level)
+    {
         _world = new World(new WorldOptions { Seed = 3 });
         int index = _world.Scenes.AddToBuild(LevelScene.Definition(level, () => SkinCatalogue.Default,
             (container, name) => SkinModels.BuildNamed(container, SkinCatalogue.Default, name)));
@@ -58,9 +85,6 @@ public sealed class ScaledRaceFrame(int racers, int trackFactor) : Benchmark, IW
         if (_rivals.Length != Racers - 1) throw new InvalidOperationException($"{_rivals.Length + 1} racers built, {Racers} asked for");
         // An endless race, as in the level 1 frame benchmark.
         _world.FindObjectOfType<Finish>()!.GetComponent<BoxCollider>()!.enabled = false;
-        for (int i = 0; i < 60 * 20; i++) Run();
-        _countsAtStart = _world.Physics.Counts;
-        _frames = 0;
     }
 
     public override void Run()
