@@ -22,6 +22,9 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
     public AudioSource? As;
     public AudioSource? Background_As;
     public AudioClip? MenusoundBg;
+
+    /// <summary>Makes <see cref="MenusoundBg"/> the first time the menu wants it, when the scene left it unset (most runs never open the menu).</summary>
+    public Func<AudioClip?>? menuMusicMaker;
     public AudioClip? GameBg;
     public AudioClip? WinSound;
     public AudioClip? HitObstacleSound;
@@ -90,7 +93,7 @@ public sealed class Soundmanager : Component, ISoundCuePlayer
         bool inMenu = World.Scenes.ActiveScene.name == MenuSceneName;
         if (inMenu && weareinmenu)
         {
-            StartMusic(MenusoundBg);
+            StartMusic(MenusoundBg ??= menuMusicMaker?.Invoke());
             weareinmenu = false;
         }
         if (weareingame && !inMenu)

@@ -32,7 +32,7 @@ public static class SoundAndEffects
         var service = holder.AddComponent<Soundmanager>();
         service.As = effects;
         service.Background_As = music;
-        service.MenusoundBg = sounds.MenuMusic;
+        service.menuMusicMaker = () => sounds.MenuMusic;
         service.GameBg = sounds.Music;
         service.WinSound = sounds.WinJingle;
         service.HitObstacleSound = sounds.ObstacleCrash;

@@ -1,6 +1,7 @@
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
 using Chute.Engine.UI.Widgets;
+using Chute.Game.Content.Sounds;
 using Chute.Game.Core;
 using Chute.Game.Props;
 using Chute.Game.Scenes;
@@ -155,6 +156,23 @@ public class SoundmanagerTests
         var clips = Enum.GetValues<SoundCue>().Select(c => sound.ClipOf(c)?.name).ToList();
         Assert.DoesNotContain(null, clips);
         Assert.Equal(clips.Count, clips.Distinct().Count());
+    }
+
+    [Fact]
+    public void A_race_leaves_the_menu_tune_unmade_until_the_menu_opens()
+    {
+        var sounds = new GameSounds();
+        using var world = TestWorld.Create();
+        using var _ = world.MakeCurrent();
+        world.Scenes.AddToBuild(new SceneDefinition("Level 1", w => SoundAndEffects.PlaceSoundmanager(w, sounds)));
+        world.Scenes.AddToBuild(new SceneDefinition(Soundmanager.MenuSceneName, w => SoundAndEffects.PlaceSoundmanager(w, sounds)));
+        Load(world, 0);
+        Assert.Equal(1, world.AudioPlays["Music"]);
+        Assert.False(sounds.MenuMusicMade);
+
+        Load(world, 1);
+        Assert.Equal(1, world.AudioPlays["MenuMusic"]);
+        Assert.Same(sounds.MenuMusic, Soundmanager.Instance!.Background_As!.clip);
     }
 
     [Fact]

@@ -19,6 +19,13 @@ public delegate float SignedDistance(Vector2 p);
 /// </summary>
 public sealed class SdfPainter
 {
+    /// <summary>
+    /// The smallest canvas made: a picture of 256 × 256 pixels, the largest the HUD paints. A fresh thread's first
+    /// pictures come small to large, and canvases made to each one's size left every smaller one behind as garbage
+    /// (nearly twice the largest, on a launch's first level); one canvas of this size serves them all.
+    /// </summary>
+    private const int SmallestCanvas = 256 * 256 * 4;
+
     [ThreadStatic] private static float[]? t_spare;
 
     private float[]? _canvas;
@@ -36,7 +43,7 @@ public sealed class SdfPainter
             Array.Clear(spare, 0, length);
             _canvas = spare;
         }
-        else _canvas = new float[length];
+        else _canvas = new float[Math.Max(length, SmallestCanvas)];
     }
 
     private float[] Canvas => _canvas ?? throw new InvalidOperationException("The picture is made already; a painter paints one texture.");

@@ -14,6 +14,8 @@ public sealed class GameSounds
 
     private static readonly Lazy<GameSounds> s_shared = new(() => new GameSounds());
 
+    private readonly Lazy<AudioClip> _menuMusic;
+
     /// <summary>The catalogue at the default rate, made the first time it is asked for.</summary>
     public static GameSounds Shared => s_shared.Value;
 
@@ -33,9 +35,7 @@ public sealed class GameSounds
         ObstacleCrash = MakeObstacleCrash();
         RampSpring = MakeRampSpring();
         Music = MakeMusic();
-        MenuMusic = MakeMenuMusic();
-        All = [CoinPickup, BoostWhoosh, WingFlap, LandingThud, BumperBoing, ButtonClick, CountdownBeep, CountdownGo, WinJingle, FailSting,
-            ObstacleCrash, RampSpring, Music, MenuMusic];
+        _menuMusic = new(MakeMenuMusic);
     }
 
     public int SampleRate { get; }
@@ -63,10 +63,19 @@ public sealed class GameSounds
     /// <summary>The race tune: four bars at 120 beats a minute, made to be played with looping on.</summary>
     public AudioClip Music { get; }
 
-    /// <summary>The menu tune: as long as the race tune, softer and slower-moving, also made to loop.</summary>
-    public AudioClip MenuMusic { get; }
+    /// <summary>
+    /// The menu tune: as long as the race tune, softer and slower-moving, also made to loop. Made the first time it is
+    /// asked for: only the main menu plays it, a launch goes straight to a level, and its samples are a third of all
+    /// the sounds' bytes.
+    /// </summary>
+    public AudioClip MenuMusic => _menuMusic.Value;
 
-    public IReadOnlyList<AudioClip> All { get; }
+    internal bool MenuMusicMade => _menuMusic.IsValueCreated;
+
+    /// <summary>Every clip (the menu tune is made if it was not yet).</summary>
+    public IReadOnlyList<AudioClip> All =>
+        [CoinPickup, BoostWhoosh, WingFlap, LandingThud, BumperBoing, ButtonClick, CountdownBeep, CountdownGo, WinJingle, FailSting,
+            ObstacleCrash, RampSpring, Music, MenuMusic];
 
     /// <summary>The length of <see cref="Music"/>: bars of four beats at <see cref="MusicTempo"/>.</summary>
     public static float MusicSeconds => MusicBars * 4 * 60f / MusicTempo;
