@@ -6,7 +6,9 @@ namespace Chute.Engine.Audio;
 /// </summary>
 public sealed class AudioPlayCounts
 {
-    private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    // Room for every clip the game makes: a sound first heard in mid-race (a ramp, a crash, the finish) then only bumps
+    // a number, where the table grew a step at each new name.
+    private readonly Dictionary<string, int> _byName = new(64, StringComparer.Ordinal);
 
     /// <summary>Every start of a clip: one-shots and plays alike (a looping voice counts once).</summary>
     public int Total { get; private set; }

@@ -13,7 +13,8 @@ public sealed class CameraSystem
 {
     private readonly World _world;
     private readonly List<VirtualCamera> _virtualCameras = [];
-    private readonly List<MotionBlur> _motionBlurs = [];
+    // The speed lines switch on in mid-race, at the first boost: the list has room before then.
+    private readonly List<MotionBlur> _motionBlurs = new(4);
     private Camera? _foundCamera;
 
     internal CameraSystem(World world) => _world = world;

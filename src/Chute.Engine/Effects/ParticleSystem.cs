@@ -32,7 +32,6 @@ public sealed class ParticleSystem : Component
     // first birth in mid-race allocates nothing and the world's numbers are drawn at the same moment.
     private readonly GameRandom _ownRandom = new();
     private bool _ownRandomSeeded;
-    private List<ParticleSystem>? _family;
     private bool _unseen;
     private Vector3 _lastPosition;
 
@@ -106,7 +105,7 @@ public sealed class ParticleSystem : Component
             if (!_emitting) Restart();
             return;
         }
-        foreach (var ps in Family()) ps.Play(false);
+        ForFamily(gameObject, FamilyCall.Play, default);
     }
 
     /// <summary>Stops births; with <see cref="ParticleStopBehavior.StopEmittingAndClear"/> the live particles vanish too.</summary>
@@ -119,7 +118,7 @@ public sealed class ParticleSystem : Component
             if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear) _count = 0;
             return;
         }
-        foreach (var ps in Family()) ps.Stop(false, stopBehavior);
+        ForFamily(gameObject, FamilyCall.Stop, stopBehavior);
     }
 
     /// <summary>Removes every live particle; emission goes on if the system is playing.</summary>
@@ -130,7 +129,7 @@ public sealed class ParticleSystem : Component
             _count = 0;
             return;
         }
-        foreach (var ps in Family()) ps.Clear(false);
+        ForFamily(gameObject, FamilyCall.Clear, default);
     }
 
     /// <summary>Births <paramref name="count"/> particles at once, playing or not (up to <see cref="maxParticles"/>).</summary>
@@ -336,11 +335,29 @@ public sealed class ParticleSystem : Component
         return _random = _ownRandom;
     }
 
-    private List<ParticleSystem> Family()
+    private enum FamilyCall : byte
     {
-        _family ??= [];
-        _family.Clear();
-        gameObject.GetComponentsInChildren(_family, includeInactive: true);
-        return _family;
+        Play,
+        Stop,
+        Clear,
+    }
+
+    // The systems on the object and below it, depth-first, the object first, inactive ones too: walked in place rather
+    // than gathered into a list, so a racer's first spark or dust cloud in mid-race makes no list of its own.
+    private static void ForFamily(SceneObject obj, FamilyCall call, ParticleStopBehavior stopBehavior)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not ParticleSystem ps || ps.destroyed) continue;
+            switch (call)
+            {
+                case FamilyCall.Play: ps.Play(false); break;
+                case FamilyCall.Stop: ps.Stop(false, stopBehavior); break;
+                default: ps.Clear(false); break;
+            }
+        }
+        var children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++) ForFamily(children[i].gameObject, call, stopBehavior);
     }
 }

@@ -27,13 +27,23 @@ internal static class JitterRoom
     private static readonly FieldInfo? SpareArbiters = typeof(JWorld).GetField("arbiterPool", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? NewArbiters = typeof(JWorld).GetField("dispatchArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? IslandsToSleep = typeof(JWorld).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? PairTable = typeof(JWorld).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? PairShards = PairTable?.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo?[] SolverQueues =
+    [
+        typeof(JWorld).GetField("deferredContacts", BindingFlags.Instance | BindingFlags.NonPublic),
+        typeof(JWorld).GetField("deferredConstraints", BindingFlags.Instance | BindingFlags.NonPublic),
+        typeof(JWorld).GetField("deferredSmallConstraints", BindingFlags.Instance | BindingFlags.NonPublic),
+    ];
 
     /// <summary>Whether this Jitter2 still has the lists where they are looked for.</summary>
     internal static bool FindsAll =>
         FreeNodes?.FieldType == typeof(Stack<int>) && Shapes?.FieldType == typeof(List<RigidBodyShape>) && SpareIslands?.FieldType == typeof(Stack<Island>)
         && Contacts?.FieldType == typeof(HashSet<Arbiter>) && Connections?.FieldType == typeof(List<JRigidBody>)
         && SpareArbiters?.FieldType == typeof(Stack<Arbiter>) && NewArbiters?.FieldType == typeof(List<Arbiter>)
-        && IslandsToSleep?.FieldType == typeof(Stack<(Island, bool)>);
+        && IslandsToSleep?.FieldType == typeof(Stack<(Island, bool)>)
+        && PairShards?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
+        && Array.TrueForAll(SolverQueues, q => q?.FieldType == typeof(ThreadLocal<Queue<int>>));
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
     public static void ForShapesLeaving(DynamicTree tree, int shapes)
@@ -76,5 +86,19 @@ internal static class JitterRoom
         if (NewArbiters?.GetValue(world) is List<Arbiter> fresh) fresh.EnsureCapacity(pairs);
         if (IslandsToSleep?.GetValue(world) is Stack<(Island, bool)> sleeping) sleeping.EnsureCapacity(pairs);
         if (SpareIslands?.GetValue(world) is Stack<Island> islands) islands.EnsureCapacity(pairs);
+        // The pair table is split into shards (how many follows the machine's core count), each a dictionary that
+        // grew on its own at each new high, all race long. Room for three times a fair share of the pairs keeps a
+        // lopsided spread from growing one; lookups by key are all Jitter2 makes of them, so room changes nothing else.
+        if (PairTable?.GetValue(world) is { } table && PairShards?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            int each = Math.Max(16, 3 * pairs / Math.Max(1, shards.Length));
+            foreach (var shard in shards) shard.EnsureCapacity(each);
+        }
+        // The solver's queues of deferred work are made per thread the first time a step with contacts runs on it:
+        // the game's thread is the one that loads the level, so they are made now rather than at the first crate.
+        foreach (var field in SolverQueues)
+            if (field?.GetValue(world) is ThreadLocal<Queue<int>> local) local.Value!.EnsureCapacity(QueueRoom);
     }
+
+    private const int QueueRoom = 64;
 }

@@ -58,15 +58,16 @@ public sealed class MeshCollider : Collider
     private static TriangleSurface Surface(Mesh mesh, Vector3 scale)
     {
         if (mesh.collisionData is { } kept && kept.Version == mesh.Version && kept.Scale == scale) return (TriangleSurface)kept.Triangles;
-        ReadOnlySpan<Vector3> vertices = mesh.vertices.AsSpan(0, mesh.vertexCount);
-        if (scale != Vector3.One)
+        var vertices = mesh.vertices;
+        int vertexCount = mesh.vertexCount;
+        bool scaled = scale != Vector3.One;
+        if (scaled)
         {
-            var scaled = new Vector3[vertices.Length];
-            for (int i = 0; i < scaled.Length; i++) scaled[i] = vertices[i] * scale;
-            vertices = scaled;
+            vertices = new Vector3[vertexCount];
+            for (int i = 0; i < vertexCount; i++) vertices[i] = mesh.vertices[i] * scale;
         }
-        int count = mesh.indexCount - mesh.indexCount % 3;
-        var surface = new TriangleSurface(vertices, mesh.triangles.AsSpan(0, count));
+        var surface = new TriangleSurface(vertices, vertexCount, mesh.triangles, mesh.indexCount);
+        mesh.HoldForPhysics(scaled ? null : mesh.vertices, mesh.triangles);
         mesh.collisionData = (mesh.Version, scale, surface);
         return surface;
     }

@@ -11,18 +11,25 @@ namespace Chute.Engine.Physics;
 /// ever asks about the slide is a ray. The Jitter2 triangles are made only when something needs them (a crate knocked
 /// near the slide, a kinematic body on a layer that meets it), for that one collider.
 /// A ray meets a triangle exactly as Jitter2's triangle shape would: the same intersection, in the same frame.
+/// <para>
+/// The surface reads the mesh's own vertex and index arrays rather than copies of them (a level's slide is most of a
+/// megabyte of them). It holds them from then on: the mesh is told (<see cref="Rendering.Mesh.HoldForPhysics"/>) and
+/// never hands them to a pool for another mesh to fill.
+/// </para>
 /// </summary>
 internal sealed class TriangleSurface
 {
     // Triangles per leaf: small enough that a ray tests few, big enough that the tree stays a fraction of the mesh.
     private const int LeafSize = 4;
 
-    private readonly JVector[] _vertices;
+    private readonly Vector3[] _vertices;  // the mesh's, or a scaled copy; the first _vertexCount are the mesh's vertices
+    private readonly int _vertexCount;
     private readonly ushort[] _triangles;  // three vertex indices per kept triangle, in tree order
     private readonly Node[] _nodes;
     private TriangleMesh? _jitter;
 
-    private readonly ushort[] _sourceIndices;
+    private readonly ushort[] _sourceIndices;  // the mesh's; the first _sourceCount are its triangles
+    private readonly int _sourceCount;
 
     // Working space for building a tree, kept by the thread: a level builds dozens of surfaces, one after another.
     [ThreadStatic] private static int[]? t_order;
@@ -35,12 +42,21 @@ internal sealed class TriangleSurface
         public int Start, Count;   // leaf: its triangles; inner node: Count = 0 and Start is the right child (left is next)
     }
 
-    public TriangleSurface(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<ushort> indices)
+    /// <summary>
+    /// The surface of the first <paramref name="indexCount"/> indices of <paramref name="indices"/> over the first
+    /// <paramref name="vertexCount"/> of <paramref name="vertices"/>. It keeps both arrays, which must not change afterwards.
+    /// </summary>
+    public TriangleSurface(Vector3[] vertices, int vertexCount, ushort[] indices, int indexCount)
     {
-        _vertices = new JVector[vertices.Length];
-        for (int i = 0; i < vertices.Length; i++) _vertices[i] = vertices[i].ToJitter();
-        int count = indices.Length / 3;
-        _sourceIndices = indices[..(count * 3)].ToArray();
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(vertexCount, vertices.Length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexCount, indices.Length);
+        _vertices = vertices;
+        _vertexCount = vertexCount;
+        int count = indexCount / 3;
+        _sourceIndices = indices;
+        _sourceCount = count * 3;
+        for (int i = 0; i < _sourceCount; i++)
+            if (indices[i] >= vertexCount) throw new ArgumentOutOfRangeException(nameof(indices), $"Index {indices[i]} is past the {vertexCount} vertices.");
 
         // Jitter2 drops triangles with no area; so does the tree.
         var order = Room(ref t_order, count);
@@ -88,7 +104,7 @@ internal sealed class TriangleSurface
         var max = new JVector(float.MinValue);
         for (int i = 0; i < _triangles.Length; i++)
         {
-            JVector.Transform(_vertices[_triangles[i]], orientation, out var p);
+            JVector.Transform(_vertices[_triangles[i]].ToJitter(), orientation, out var p);
             min = JVector.Min(min, p);
             max = JVector.Max(max, p);
         }
@@ -127,7 +143,14 @@ internal sealed class TriangleSurface
     }
 
     /// <summary>The same triangles as Jitter2 shapes' mesh, made the first time something needs them.</summary>
-    public TriangleMesh JitterTriangles() => _jitter ??= SharedTriangleMesh.Create(_vertices, _sourceIndices);
+    public TriangleMesh JitterTriangles() => _jitter ??= SharedTriangleMesh.Create(JitterVertices(), _sourceIndices.AsSpan(0, _sourceCount));
+
+    private JVector[] JitterVertices()
+    {
+        var vertices = new JVector[_vertexCount];
+        for (int i = 0; i < vertices.Length; i++) vertices[i] = _vertices[i].ToJitter();
+        return vertices;
+    }
 
     /// <summary>
     /// The nearest front-facing triangle the ray (in world space, from a body at <paramref name="orientation"/> /
@@ -160,7 +183,7 @@ internal sealed class TriangleSurface
             }
             for (int i = node.Start; i < node.Start + node.Count; i++)
             {
-                var triangle = new JTriangle(_vertices[_triangles[3 * i]], _vertices[_triangles[3 * i + 1]], _vertices[_triangles[3 * i + 2]]);
+                var triangle = new JTriangle(_vertices[_triangles[3 * i]].ToJitter(), _vertices[_triangles[3 * i + 1]].ToJitter(), _vertices[_triangles[3 * i + 2]].ToJitter());
                 if (!triangle.RayIntersect(from, dir, JTriangle.CullMode.BackFacing, out var n, out float l)) continue;
                 // Jitter2 reports a triangle behind the start when the ray starts right by it; a ray here meets what lies ahead.
                 if (!(l >= 0f) || !(l < lambda) || !(n.LengthSquared() > 0f)) continue;
@@ -204,7 +227,7 @@ internal sealed class TriangleSurface
             int t = order[i];
             for (int k = 0; k < 3; k++)
             {
-                var p = _vertices[_sourceIndices[3 * t + k]].ToNumerics();
+                var p = _vertices[_sourceIndices[3 * t + k]];
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }

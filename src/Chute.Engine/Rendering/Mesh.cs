@@ -57,10 +57,31 @@ public sealed class Mesh
         MarkChanged();
     }
 
-    /// <summary>Empties the mesh and hands back the arrays it held, so a pool can lend them to another.</summary>
+    // Arrays a collider's triangles read as they are: the physics holds them for good, so they are never handed on.
+    private Vector3[]? _physicsVertices;
+    private ushort[]? _physicsTriangles;
+
+    /// <summary>
+    /// Tells the mesh that the physics reads these arrays of it from now on (a mesh collider's triangles share them
+    /// rather than copy them). <see cref="TakeData"/> then hands back empty arrays in their place, so a pool never
+    /// lends them to another mesh to overwrite while a collider may still stand on them.
+    /// </summary>
+    internal void HoldForPhysics(Vector3[]? vertices, ushort[] triangles)
+    {
+        if (vertices != null) _physicsVertices = vertices;
+        _physicsTriangles = triangles;
+    }
+
+    /// <summary>
+    /// Empties the mesh and hands back the arrays it held, so a pool can lend them to another. Arrays the physics
+    /// reads (see <see cref="HoldForPhysics"/>) stay with it: empty arrays come back in their place.
+    /// </summary>
     public (Vector3[] Vertices, Vector3[] Normals, Color32[] Colors, ushort[] Triangles) TakeData()
     {
-        var data = (vertices, normals, colors, triangles);
+        var data = (ReferenceEquals(vertices, _physicsVertices) ? [] : vertices, normals, colors,
+            ReferenceEquals(triangles, _physicsTriangles) ? [] : triangles);
+        _physicsVertices = null;
+        _physicsTriangles = null;
         vertices = [];
         normals = [];
         colors = [];

@@ -18,7 +18,8 @@ public sealed partial class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<GraphicRaycaster> _raycasters = [];
     private readonly List<EventSystem> _eventSystems = [];
-    private readonly List<FocusScope> _focusScopes = [];
+    // Room made with the world: the level-end panel brings the race's first scope.
+    private readonly List<FocusScope> _focusScopes = new(4);
     private readonly List<RaycastResult> _canvasHits = [];
     private Canvas[] _sorted = new Canvas[8];
     private int _serial;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
@@ -31,10 +30,12 @@ public static partial class HudLayout
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 TopRight = new(1f, 1f);
 
-    // Painting the pictures is a good share of a level load's work and garbage; every HUD a world builds shares one set.
-    private static readonly ConditionalWeakTable<World, Pictures> s_pictures = new();
+    // Painting the pictures is a good share of a level load's work and garbage (the three banners alone are some
+    // 800 KB of pixels). Nothing in them depends on the world and nothing paints over them once made, so every HUD
+    // of the process shares one set: a fresh world's first level paints none.
+    private static readonly Lazy<Pictures> s_pictures = new(static () => new Pictures());
 
-    /// <summary>The pictures the HUD shares; each is a texture, so they are painted once per world.</summary>
+    /// <summary>The pictures the HUD shares; each is a texture, painted once per process and never changed.</summary>
     private sealed class Pictures
     {
         public readonly Sprite pill = SpriteFactory.RoundedRect(96, 44, White);
@@ -65,7 +66,7 @@ public static partial class HudLayout
         scaler.screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = 0.5f;
         UiFactory.CreateEventSystem(world);
-        var pictures = s_pictures.GetValue(world, static _ => new Pictures());
+        var pictures = s_pictures.Value;
 
         var control = canvas.gameObject.AddComponent<GameCanvasControl>();
         BuildInputArea(canvas.transform, control);

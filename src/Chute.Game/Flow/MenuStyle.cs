@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 using Chute.Engine.UI;
@@ -11,14 +10,15 @@ namespace Chute.Game.Flow;
 /// <summary>
 /// The look the pause menu and the settings popup share: a dim backdrop that takes every press meant for what lies
 /// below, a framed window, a title, wide labelled buttons and left-aligned row labels. Pictures are made once per
-/// world and shared by every menu built in it, so a level load paints none again.
+/// process and shared by every menu built in any world (nothing in them depends on the world, and nothing paints over
+/// them), so a level load paints none again.
 /// </summary>
 internal sealed class MenuStyle
 {
-    private static readonly ConditionalWeakTable<World, MenuStyle> s_styles = new();
+    private static readonly Lazy<MenuStyle> s_shared = new(static () => new MenuStyle());
 
-    /// <summary>The style of <paramref name="world"/>'s menus, made on first use.</summary>
-    public static MenuStyle Of(World world) => s_styles.GetValue(world, static _ => new MenuStyle());
+    /// <summary>The style every menu shares, made on first use.</summary>
+    public static MenuStyle Shared => s_shared.Value;
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Color Backdrop = new(0.02f, 0.04f, 0.10f, 0.6f);

@@ -25,7 +25,7 @@ public static class PauseLayout
         scaler.matchWidthOrHeight = 0.5f;
         if (world.FindObjectOfType<Engine.UI.Events.EventSystem>() == null) UiFactory.CreateEventSystem(world);
         var root = canvas.transform;
-        var style = MenuStyle.Of(world);
+        var style = MenuStyle.Shared;
 
         var menu = canvas.gameObject.AddComponent<PauseMenu>();
         menu.popups = PopupManager.Find(world) ?? canvas.gameObject.AddComponent<PopupManager>();

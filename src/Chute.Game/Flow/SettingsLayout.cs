@@ -22,7 +22,7 @@ public static class SettingsLayout
 
     public static SettingsPanel Build(Transform parent)
     {
-        var style = MenuStyle.Of(parent.gameObject.World);
+        var style = MenuStyle.Shared;
         var root = UiFactory.CreateStretched(parent, "Settings Popup").transform;
         root.gameObject.AddComponent<Popup>().id = PauseMenu.SettingsPopupId;
         MenuStyle.AddBackdrop(root);

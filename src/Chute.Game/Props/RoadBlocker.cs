@@ -24,9 +24,11 @@ public sealed class RoadBlocker : RoadHazard
     {
         if (!IsRival(other) || name.Contains(CenterName, StringComparison.Ordinal)) return;
         Vanish();
-        foreach (var child in transform.Children)
+        // By index: a foreach over the read-only list of children boxes its enumerator on every break.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var piece = child.gameObject.GetComponent<Rigidbody>();
+            var piece = children[i].gameObject.GetComponent<Rigidbody>();
             if (piece != null) piece.isKinematic = false;
         }
     }

@@ -67,8 +67,10 @@ public sealed class Devida : Component
         _activators.Clear();
         var container = SkinContainer;
         if (container == null) return _activators;
-        foreach (var model in container.Children)
-            if (model.gameObject.activeSelf) model.gameObject.GetComponentsInChildren(_activators);
+        // By index: boosts come often, and a foreach over the read-only list of children boxes its enumerator.
+        var models = container.Children;
+        for (int i = 0; i < models.Count; i++)
+            if (models[i].gameObject.activeSelf) models[i].gameObject.GetComponentsInChildren(_activators);
         return _activators;
     }
 

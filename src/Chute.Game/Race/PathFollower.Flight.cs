@@ -18,10 +18,10 @@ public sealed partial class PathFollower
     /// <summary>How many take-offs this racer has made (the run report counts them).</summary>
     public int flights;
 
-    // A racer takes off and lands many times a race: the climbs are reused, the delayed calls' delegates made once.
+    // A racer takes off and lands many times a race: the climbs are reused, the delayed calls' delegates made with the racer.
     private readonly Stack<Climb> _climbs = Climb.Spares(2);
-    private Action? _showWingTrails;
-    private Action? _endLandingBoost;
+    private readonly Action _showWingTrails;
+    private readonly Action _endLandingBoost;
 
     public override void StartFly()
     {
@@ -107,7 +107,7 @@ public sealed partial class PathFollower
             RightWingTrail?.SetActive(true);
             OpenWing(WingLeft);
             OpenWing(WingRight);
-            World.Tweens.DelayedCall(0.4f, _showWingTrails ??= ShowWingTrails).SetLink(gameObject).SetRecyclable();
+            World.Tweens.DelayedCall(0.4f, _showWingTrails).SetLink(gameObject).SetRecyclable();
         }
         else
         {
@@ -156,7 +156,7 @@ public sealed partial class PathFollower
         if (ProbeBelowLane(out var hit)) childSavedPosition = hit.point + hit.normal * offsetFromGround;
 
         nos?.gameObject.SetActive(true);
-        World.Tweens.DelayedCall(1.5f, _endLandingBoost ??= EndLandingBoost).SetLink(gameObject).SetRecyclable();
+        World.Tweens.DelayedCall(1.5f, _endLandingBoost).SetLink(gameObject).SetRecyclable();
 
         WingActivity(false);
         dust?.Play();

@@ -44,7 +44,11 @@ public sealed partial class PathFollower : PathRider
     public Vector3 childSavedPosition;
     public bool landed;
 
-    public PathFollower() : base(Tuning) { }
+    public PathFollower() : base(Tuning)
+    {
+        _showWingTrails = ShowWingTrails;
+        _endLandingBoost = EndLandingBoost;
+    }
 
     protected override ref Quaternion RootRotation => ref mainCarRot;
 

@@ -25,10 +25,12 @@ public abstract partial class PathRider
     /// <summary>Takes back what <see cref="TempMultiplicator"/> added to the speed factor when its time is up.</summary>
     protected virtual void EndTempMultiplicator(float multiplicator) => speedMultiplicator -= multiplicator - 1;
 
-    // Bumps start these many times a race; finished runs are kept and used again, so a bump allocates nothing.
-    private readonly Stack<SteeringHold> _steeringHolds = SteeringHold.Spares(2);
-    private readonly Stack<SidePush> _sidePushes = SidePush.Spares(2);
-    private readonly Stack<SpeedBurst> _speedBursts = SpeedBurst.Spares(2);
+    // Bumps start these many times a race; finished runs are kept and used again, so a bump allocates nothing. A racer
+    // in a pack is bumped again before the last bump's run is over (a speed burst lasts twice its time and more), so
+    // four of each are made ahead: with two, races ran out and made new ones in mid-race.
+    private readonly Stack<SteeringHold> _steeringHolds = SteeringHold.Spares(4);
+    private readonly Stack<SidePush> _sidePushes = SidePush.Spares(4);
+    private readonly Stack<SpeedBurst> _speedBursts = SpeedBurst.Spares(4);
 
     public void ApplyDeviationStop(float duration) =>
         StartPooledCoroutine(SteeringHold.Take(_steeringHolds).For(this, duration), nameof(DeviationStop));
@@ -172,9 +174,9 @@ public abstract partial class PathRider
     }
 
     // Dead stops and spin-outs come again and again in a race: their runs, and the spin's end, are made once.
-    private readonly Stack<FreshStart> _freshStarts = FreshStart.Spares(1);
+    private readonly Stack<FreshStart> _freshStarts = FreshStart.Spares(2);
     private readonly Stack<SlideBack> _slidesBack = SlideBack.Spares(1);
-    private Action? _afterSpin;
+    private readonly Action _afterSpin;
 
     /// <summary>A dead stop: the racer stands in its waiting pose for 0.3 s, then starts again from speed 0.</summary>
     public void LowSpeedDown(float lowspeed)
@@ -202,7 +204,7 @@ public abstract partial class PathRider
         var e = Car.eulerAngles;
         Car.TweenRotate(new Vector3(e.X, e.Y + 360 * n, e.Z), duration, RotateMode.Beyond360)
             .SetEase(Ease.Linear)
-            .OnComplete(_afterSpin ??= AfterSpin)
+            .OnComplete(_afterSpin)
             .SetRecyclable();
         StartPooledCoroutine(SlideBack.Take(_slidesBack).For(this, reverseSpeed, duration), nameof(ReverseCoroutine));
     }

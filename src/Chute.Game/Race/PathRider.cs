@@ -72,6 +72,7 @@ public abstract partial class PathRider : Component, IFinishingRider
 
     protected PathRider(in RiderTuning tuning)
     {
+        _afterSpin = AfterSpin;
         MaxSpeed = tuning.MaxSpeed;
         acclearionRate = tuning.AccelerationRate;
         tobogganWidth = tuning.TobogganWidth;

@@ -135,12 +135,14 @@ public sealed class Player : Component
     }
 
     // Every take-off holds the controls a moment: one delegate and recycled delayed calls keep that free of garbage.
-    private Action? _permitControl;
+    private readonly Action _permitControl;
+
+    public Player() => _permitControl = PermitControl;
 
     public void DisallowControl()
     {
         permitControl = false;
-        World.Tweens.DelayedCall(0.35f, _permitControl ??= PermitControl).SetLink(gameObject).SetRecyclable();
+        World.Tweens.DelayedCall(0.35f, _permitControl).SetLink(gameObject).SetRecyclable();
     }
 
     private void PermitControl() => permitControl = true;

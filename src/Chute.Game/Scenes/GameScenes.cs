@@ -29,7 +29,7 @@ public static class GameScenes
         {
             try
             {
-                var level = LevelFiles.Load(file);
+                var level = LevelFiles.LoadShared(file);
                 world.Scenes.AddToBuild(LevelScene.Definition(level, () => SkinCatalogue.Default,
                     (container, name) => SkinModels.BuildNamed(container, SkinCatalogue.Default, name)));
             }

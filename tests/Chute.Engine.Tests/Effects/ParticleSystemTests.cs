@@ -236,6 +236,38 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_system_and_the_systems_below_it_stop_and_play_together_without_allocating_the_first_time()
+    {
+        using var world = TestWorld.Create();
+        (ParticleSystem Parent, ParticleSystem Child, ParticleSystem Hidden) Family()
+        {
+            var parent = world.AddObject<ParticleSystem>("sparks");
+            var child = world.AddObject<ParticleSystem>("glow");
+            child.transform.SetParent(parent.transform, false);
+            var hidden = world.AddObject<ParticleSystem>("embers");
+            hidden.transform.SetParent(child.transform, false);
+            hidden.gameObject.SetActive(false);
+            return (parent, child, hidden);
+        }
+        var warm = Family();
+        var fresh = Family();
+        world.Step(TestWorld.Dt);
+        warm.Parent.Stop();
+        warm.Parent.Play();
+
+        // A spark's first stop in mid-race: nothing gathered into a list of its own.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fresh.Parent.Stop();
+        bool stopped = !fresh.Parent.isPlaying && !fresh.Child.isPlaying && !fresh.Hidden.isPlaying;
+        fresh.Parent.Play();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stopped);
+        Assert.True(fresh.Parent.isPlaying && fresh.Child.isPlaying && fresh.Hidden.isPlaying);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_playing_system_allocates_nothing_per_frame()
     {
         using var world = TestWorld.Create();

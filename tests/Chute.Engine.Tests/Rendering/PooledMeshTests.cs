@@ -66,4 +66,37 @@ public class PooledMeshTests
         Assert.Equal(3, again.vertexCount);
         Assert.Equal(3, again.indexCount);
     }
+
+    [Fact]
+    public void Arrays_a_collider_stands_on_are_never_given_back_for_another_mesh_to_fill()
+    {
+        var mesh = FloorInLongArrays();
+        var normals = mesh.normals;
+        var colors = mesh.colors;
+        using var world = TestWorld.Create();
+        world.CreateObject("Floor").AddComponent<MeshCollider>().sharedMesh = mesh;
+        world.Step(1f / 50f);
+
+        // The collider's triangles read the mesh's own vertices and indices; the rest is the pool's again.
+        var given = mesh.TakeData();
+        Assert.Empty(given.Vertices);
+        Assert.Empty(given.Triangles);
+        Assert.Same(normals, given.Normals);
+        Assert.Same(colors, given.Colors);
+
+        // The emptied mesh is not rebuilt until the next step: the collider still stands where it stood.
+        Array.Fill(given.Normals, Vector3.UnitX);
+        Assert.True(world.Physics.Raycast(new Vector3(0.2f, 5f, 0.1f), -Vector3.UnitY, 100f, ~0, out var hit));
+        Assert.Equal(0f, hit.point.Y, 4);
+
+        // A mesh given new arrays since hands those back whole.
+        var again = FloorInLongArrays();
+        world.CreateObject("Other floor").AddComponent<MeshCollider>().sharedMesh = again;
+        world.Step(1f / 50f);
+        again.vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ];
+        again.triangles = [0, 2, 1];
+        var fresh = again.TakeData();
+        Assert.Equal(3, fresh.Vertices.Length);
+        Assert.Equal(3, fresh.Triangles.Length);
+    }
 }

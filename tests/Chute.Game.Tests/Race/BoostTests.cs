@@ -1,6 +1,7 @@
 using Chute.Engine.Logging;
 using Chute.Game.Core;
 using Chute.Game.Race;
+using Chute.Game.Rivals;
 
 namespace Chute.Game.Tests.Race;
 
@@ -87,6 +88,35 @@ public class BoostTests
         Assert.Equal(1f, rider.speedMultiplicator, 4);
         Assert.True(rider.deviationModifAuthorization);
         Assert.False(rival.nos is { } nos && nos.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Bumps_stacked_four_deep_on_a_racer_never_bumped_before_allocate_nothing()
+    {
+        using var race = new RaceFixture(finishLine: false);
+        var warm = race.RideRivalUndriven(0);
+        var fresh = race.RideRivalUndriven(1);
+
+        // A racer in a pack is bumped again before the last bump has run out.
+        void Pileup(AIPathFollower rival)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                rival.ApplyTempMultiplicator(1.1f, 0.2f);
+                rival.ApplyTempDeviation(0.01f, 0.1f);
+                rival.ApplyDeviationStop(0.1f);
+            }
+            race.Step(45);
+        }
+
+        Pileup(warm);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Pileup(fresh);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1f, fresh.speedMultiplicator, 4);
+        Assert.True(fresh.deviationModifAuthorization);
     }
 
     [Fact]

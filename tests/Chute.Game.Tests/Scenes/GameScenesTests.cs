@@ -28,4 +28,26 @@ public sealed class GameScenesTests : IDisposable
         Assert.Equal(3, world.Scenes.sceneCountInBuildSettings); // the start scene and the two good levels
         Assert.Equal(LevelFiles.Load(shipped[1]).name, world.Scenes.GetBuildScene(2)!.Name);
     }
+
+    [Fact]
+    public void A_level_file_is_read_once_for_every_world_until_it_changes_on_disk()
+    {
+        var shipped = LevelFiles.List(LevelFiles.DefaultFolder);
+        string path = Path.Combine(_dir, "a.json");
+        File.Copy(shipped[0], path);
+        var first = LevelFiles.LoadShared(path);
+        Assert.Same(first, LevelFiles.LoadShared(path));
+
+        File.Copy(shipped[1], path, overwrite: true);
+        var changed = LevelFiles.LoadShared(path);
+        Assert.NotSame(first, changed);
+        Assert.Equal(LevelFiles.Load(shipped[1]).name, changed.name);
+
+        // A broken file is never kept: it fails each time, and a good one in its place is read.
+        File.WriteAllText(path, "{ \"version\": 1, ");
+        Assert.Throws<LevelFormatException>(() => LevelFiles.LoadShared(path));
+        Assert.Throws<LevelFormatException>(() => LevelFiles.LoadShared(path));
+        File.Copy(shipped[0], path, overwrite: true);
+        Assert.Equal(first.name, LevelFiles.LoadShared(path).name);
+    }
 }

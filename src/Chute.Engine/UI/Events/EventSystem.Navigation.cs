@@ -16,8 +16,9 @@ public sealed partial class EventSystem
     /// <summary>How far one press of left or right moves a focused slider, as a share of its range.</summary>
     public const float SliderStep = 0.1f;
 
-    private readonly List<Selectable> _reachable = [];
-    private readonly List<Selectable> _scratch = [];
+    // Room made with the world for a panel's buttons: the level-end panel's are gathered in mid-race.
+    private readonly List<Selectable> _reachable = new(16);
+    private readonly List<Selectable> _scratch = new(16);
     private FocusScope? _focusScope;
     private SceneObject? _defaultPicked;
     private bool _focusIsDefault;

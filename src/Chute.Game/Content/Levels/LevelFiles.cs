@@ -28,6 +28,28 @@ public static class LevelFiles
 
     public static LevelFile Load(string path) => Reader.Load(path);
 
+    // Every world a process makes registers the same level files, and parsing them is most of a new world's garbage.
+    private static readonly Dictionary<string, (DateTime Written, long Length, LevelFile Level)> s_shared = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The level in <paramref name="path"/>, read once per process while the file stays as it was (the same size and
+    /// time of last write) and shared by every caller. Only for callers that never change what they get: the scenes
+    /// only ever read a level. A file that fails is not kept, so it fails again, with the same message, next time.
+    /// </summary>
+    public static LevelFile LoadShared(string path)
+    {
+        var file = new FileInfo(path);
+        if (!file.Exists) return Load(path);
+        var stamp = (file.LastWriteTimeUtc, file.Length);
+        lock (s_shared)
+        {
+            if (s_shared.TryGetValue(file.FullName, out var kept) && (kept.Written, kept.Length) == stamp) return kept.Level;
+        }
+        var level = Load(path);
+        lock (s_shared) s_shared[file.FullName] = (stamp.LastWriteTimeUtc, stamp.Length, level);
+        return level;
+    }
+
     public static LevelFile Parse(string json, string source) => Reader.Parse(json, source);
 
     private static void Validate(LevelFile level, string source)
