@@ -208,7 +208,7 @@ public static class SlideMeshes
                 m.BeginRow();
                 foreach (float c in CollisionColumns) m.RowPoint(SurfacePoint(f, profile, c * profile.HalfWidth));
             }
-            chunks.Add(m.ToMesh($"slide collision {from:0}-{to:0}"));
+            chunks.Add(m.ToCollisionMesh($"slide collision {from:0}-{to:0}"));
         }
         return chunks;
     }
