@@ -203,17 +203,24 @@ public sealed partial class PhysicsWorld
         if (_roomToLend || _disposed) return;
         _roomToLend = true;
         var body = _spareMirrors.Count > 0 ? _spareMirrors.Pop() : NewMirrorBody();
-        var standIns = new List<RigidBodyShape>(LentAtStart);
-        for (int i = 0; i < LentAtStart; i++)
-        {
-            var shape = new Jitter2.Collision.Shapes.SphereShape(0.1f);
-            standIns.Add(shape);
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-        for (int i = standIns.Count - 1; i >= 0; i--) body.RemoveShape(standIns[i], MassInertiaUpdateMode.Preserve);
+        var standIns = StandIns();
+        for (int i = 0; i < standIns.Length; i++) body.AddShape(standIns[i], MassInertiaUpdateMode.Preserve);
+        for (int i = standIns.Length - 1; i >= 0; i--) body.RemoveShape(standIns[i], MassInertiaUpdateMode.Preserve);
         _spareMirrors.Push(body);
         // The lent triangles leave the meshes' own tree while they are away.
         JitterRoom.ForShapesLeaving(_meshes.DynamicTree, LentAtStart);
+    }
+
+    // The stand-ins stay on a body only while the tree grows and leave it again at once, so every world this thread
+    // makes borrows the same ones rather than a thousand new shapes for its first slide.
+    [ThreadStatic] private static RigidBodyShape[]? t_standIns;
+
+    private static RigidBodyShape[] StandIns()
+    {
+        if (t_standIns is { } kept) return kept;
+        var standIns = new RigidBodyShape[LentAtStart];
+        for (int i = 0; i < standIns.Length; i++) standIns[i] = new Jitter2.Collision.Shapes.SphereShape(0.1f);
+        return t_standIns = standIns;
     }
 
     private void MakeSpareMirrors()

@@ -139,6 +139,23 @@ public sealed class MeshAccumulator(bool shareRows = false)
         return mesh;
     }
 
+    /// <summary>
+    /// The triangles collected so far as a mesh that only a collider reads: vertices, indices and bounds, without the
+    /// colours and normals nothing would draw (a third of a slide's collision bytes). This ends it, as <see cref="ToMesh"/> does.
+    /// </summary>
+    public Mesh ToCollisionMesh(string name)
+    {
+        var lists = Lists;
+        var mesh = new Mesh(name)
+        {
+            vertices = lists.Vertices.AsSpan().ToArray(),
+            triangles = lists.Indices.AsSpan().ToArray(),
+        };
+        mesh.RecalculateBounds();
+        Release();
+        return mesh;
+    }
+
     /// <summary>Empties the accumulator and hands its lists back for the next one, without making a mesh.</summary>
     public void Release()
     {

@@ -90,75 +90,87 @@ public static class SlideMeshes
     /// <summary>The drawn chunks (or their far versions) still in their accumulators, for a baker that merges them into bigger meshes.</summary>
     public static List<MeshAccumulator> BuildVisualPieces(VertexPath path, SlideProfile profile, Color track, Color stripe, bool far)
     {
+        var chunks = new List<MeshAccumulator>();
+        foreach (var (from, to) in Chunks(path.length)) chunks.Add(BuildVisualPiece(path, profile, track, stripe, from, to, far));
+        return chunks;
+    }
+
+    /// <summary>
+    /// What makes each drawn chunk along the curve (given true, its far version): the same chunk every time it is called,
+    /// for a baker that would rather make a chunk again than hold it.
+    /// </summary>
+    public static IEnumerable<Func<bool, MeshAccumulator>> VisualPieceMakers(VertexPath path, SlideProfile profile, Color track, Color stripe)
+    {
+        foreach (var (from, to) in Chunks(path.length))
+            yield return far => BuildVisualPiece(path, profile, track, stripe, from, to, far);
+    }
+
+    private static MeshAccumulator BuildVisualPiece(VertexPath path, SlideProfile profile, Color track, Color stripe, float from, float to, bool far)
+    {
         var columns = far ? FarColumns : Columns;
         int undersideStride = far ? columns.Length / 2 : UndersideStride;
-        var chunks = new List<MeshAccumulator>();
         var light = Color.Lerp(track, Color.White, 0.28f);
         var under = Color.Lerp(track, Color.Black, 0.35f);
         var wall = Color.Lerp(track, Color.Black, 0.12f);
         var wallLight = Color.Lerp(wall, Color.White, 0.18f);
-        foreach (var (from, to) in Chunks(path.length))
+        var m = new MeshAccumulator();
+        var cuts = SegmentCuts(from, to, far);
+        for (int s = 0; s + 1 < cuts.Count; s++)
         {
-            var m = new MeshAccumulator();
-            var cuts = SegmentCuts(from, to, far);
-            for (int s = 0; s + 1 < cuts.Count; s++)
+            float d0 = cuts[s], d1 = cuts[s + 1];
+            var f0 = Frame(path, d0);
+            var f1 = Frame(path, d1);
+            bool band = ((int)MathF.Floor((d0 + d1) * 0.5f / BandLength) & 1) == 0;
+            for (int c = 0; c + 1 < columns.Length; c++)
             {
-                float d0 = cuts[s], d1 = cuts[s + 1];
-                var f0 = Frame(path, d0);
-                var f1 = Frame(path, d1);
-                bool band = ((int)MathF.Floor((d0 + d1) * 0.5f / BandLength) & 1) == 0;
-                for (int c = 0; c + 1 < columns.Length; c++)
+                float x0 = columns[c] * profile.HalfWidth, x1 = columns[c + 1] * profile.HalfWidth;
+                float mid = MathF.Abs((columns[c] + columns[c + 1]) * 0.5f);
+                // Banded trough, a white line at the riding rim, and a darker wall above it.
+                var color = mid is > 0.9f and < 1.0f ? stripe : mid >= 1.0f ? (band ? wall : wallLight) : band ? track : light;
+                var a = SurfacePoint(f0, profile, x0);
+                var b = SurfacePoint(f0, profile, x1);
+                var cc = SurfacePoint(f1, profile, x1);
+                var d = SurfacePoint(f1, profile, x0);
+                m.Quad(a, b, cc, d, color);
+            }
+            // Underside, facing out and down: seldom seen, so a few wide strips do.
+            var down = -Vector3.UnitY * SlideProfile.Thickness;
+            for (int c = 0; c + 1 < columns.Length; c += undersideStride)
+            {
+                int e = Math.Min(c + undersideStride, columns.Length - 1);
+                float x0 = columns[c] * profile.HalfWidth, x1 = columns[e] * profile.HalfWidth;
+                m.Quad(SurfacePoint(f0, profile, x1) + down, SurfacePoint(f0, profile, x0) + down,
+                    SurfacePoint(f1, profile, x0) + down, SurfacePoint(f1, profile, x1) + down, under);
+            }
+            // Lips: a rounded bead along each top edge, and the outer faces down to the underside.
+            foreach (float side in Sides)
+            {
+                float edge = side * SlideProfile.LipReach * profile.HalfWidth;
+                var e0 = SurfacePoint(f0, profile, edge);
+                var e1 = SurfacePoint(f1, profile, edge);
+                var outward0 = f0.right * side;
+                var outward1 = f1.right * side;
+                var top0 = e0 + Vector3.UnitY * 0.25f + outward0 * 0.15f;
+                var top1 = e1 + Vector3.UnitY * 0.25f + outward1 * 0.15f;
+                var out0 = e0 + outward0 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
+                var out1 = e1 + outward1 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
+                var low0 = e0 - Vector3.UnitY * SlideProfile.Thickness;
+                var low1 = e1 - Vector3.UnitY * SlideProfile.Thickness;
+                if (side > 0)
                 {
-                    float x0 = columns[c] * profile.HalfWidth, x1 = columns[c + 1] * profile.HalfWidth;
-                    float mid = MathF.Abs((columns[c] + columns[c + 1]) * 0.5f);
-                    // Banded trough, a white line at the riding rim, and a darker wall above it.
-                    var color = mid is > 0.9f and < 1.0f ? stripe : mid >= 1.0f ? (band ? wall : wallLight) : band ? track : light;
-                    var a = SurfacePoint(f0, profile, x0);
-                    var b = SurfacePoint(f0, profile, x1);
-                    var cc = SurfacePoint(f1, profile, x1);
-                    var d = SurfacePoint(f1, profile, x0);
-                    m.Quad(a, b, cc, d, color);
+                    m.Quad(e0, top0, top1, e1, stripe);
+                    m.Quad(top0, out0, out1, top1, stripe);
+                    m.Quad(out0, low0, low1, out1, under);
                 }
-                // Underside, facing out and down: seldom seen, so a few wide strips do.
-                var down = -Vector3.UnitY * SlideProfile.Thickness;
-                for (int c = 0; c + 1 < columns.Length; c += undersideStride)
+                else
                 {
-                    int e = Math.Min(c + undersideStride, columns.Length - 1);
-                    float x0 = columns[c] * profile.HalfWidth, x1 = columns[e] * profile.HalfWidth;
-                    m.Quad(SurfacePoint(f0, profile, x1) + down, SurfacePoint(f0, profile, x0) + down,
-                        SurfacePoint(f1, profile, x0) + down, SurfacePoint(f1, profile, x1) + down, under);
-                }
-                // Lips: a rounded bead along each top edge, and the outer faces down to the underside.
-                foreach (float side in Sides)
-                {
-                    float edge = side * SlideProfile.LipReach * profile.HalfWidth;
-                    var e0 = SurfacePoint(f0, profile, edge);
-                    var e1 = SurfacePoint(f1, profile, edge);
-                    var outward0 = f0.right * side;
-                    var outward1 = f1.right * side;
-                    var top0 = e0 + Vector3.UnitY * 0.25f + outward0 * 0.15f;
-                    var top1 = e1 + Vector3.UnitY * 0.25f + outward1 * 0.15f;
-                    var out0 = e0 + outward0 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
-                    var out1 = e1 + outward1 * 0.35f - Vector3.UnitY * SlideProfile.Thickness;
-                    var low0 = e0 - Vector3.UnitY * SlideProfile.Thickness;
-                    var low1 = e1 - Vector3.UnitY * SlideProfile.Thickness;
-                    if (side > 0)
-                    {
-                        m.Quad(e0, top0, top1, e1, stripe);
-                        m.Quad(top0, out0, out1, top1, stripe);
-                        m.Quad(out0, low0, low1, out1, under);
-                    }
-                    else
-                    {
-                        m.Quad(top0, e0, e1, top1, stripe);
-                        m.Quad(out0, top0, top1, out1, stripe);
-                        m.Quad(low0, out0, out1, low1, under);
-                    }
+                    m.Quad(top0, e0, e1, top1, stripe);
+                    m.Quad(out0, top0, top1, out1, stripe);
+                    m.Quad(low0, out0, out1, low1, under);
                 }
             }
-            chunks.Add(m);
         }
-        return chunks;
+        return m;
     }
 
     /// <summary>
@@ -196,7 +208,7 @@ public static class SlideMeshes
                 m.BeginRow();
                 foreach (float c in CollisionColumns) m.RowPoint(SurfacePoint(f, profile, c * profile.HalfWidth));
             }
-            chunks.Add(m.ToMesh($"slide collision {from:0}-{to:0}"));
+            chunks.Add(m.ToCollisionMesh($"slide collision {from:0}-{to:0}"));
         }
         return chunks;
     }

@@ -12,10 +12,15 @@ namespace Chute.Game.Tracks;
 /// but straight from the pieces' accumulators: no piece becomes a mesh of its own first, to be copied and thrown away.
 /// A piece goes with the stretch of the curve nearest the middle of its bounds; a stretch past 65,536 vertices is split.
 /// With a pool, the meshes are built into arrays rented from it (see <see cref="MeshArrayPool"/>).
+/// <para>
+/// The stretches of slide, most of a level's vertices, are not held until the bake: each is made to be placed, let go,
+/// and made again as its stretch is merged (see <see cref="AddRemade"/>). Held, they were a second copy of the slide
+/// beside its merged meshes while the level baked, in accumulators that a launch's first level had to make afresh.
+/// </para>
 /// </summary>
 public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
 {
-    private readonly List<(MeshAccumulator Near, MeshAccumulator? Far)> _pieces = [];
+    private readonly List<Piece> _pieces = [];
 
     /// <summary>Adds a piece and its plainer far version (none: the piece itself is drawn far away too). The batch empties both when it bakes.</summary>
     public void Add(MeshAccumulator near, MeshAccumulator? far)
@@ -26,8 +31,32 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             far?.Release();
             return;
         }
-        _pieces.Add((near, far));
+        _pieces.Add(new Piece(near, far, null, KeyOf(near)));
     }
+
+    /// <summary>
+    /// Adds a piece that is cheaper to make again than to hold: <paramref name="make"/> makes it (with true, its far
+    /// version) the same every time, into a new accumulator that the batch empties. It is made now to find its stretch
+    /// and its size, and let go; the bake makes it again as it merges the stretch.
+    /// </summary>
+    public void AddRemade(Func<bool, MeshAccumulator> make)
+    {
+        var near = make(false);
+        if (near.VertexCount == 0 || near.IndexCount < 3)
+        {
+            near.Release();
+            return;
+        }
+        var far = make(true);
+        _pieces.Add(new Piece(null, null, make, KeyOf(near))
+        {
+            NearVertices = near.VertexCount, NearIndices = near.IndexCount, FarVertices = far.VertexCount, FarIndices = far.IndexCount,
+        });
+        near.Release();
+        far.Release();
+    }
+
+    private int KeyOf(MeshAccumulator near) => (int)(path.GetClosestDistanceAlongPath(near.BoundsCenter()) / SlideMeshes.ChunkLength);
 
     /// <summary>
     /// One renderer per stretch (or part of one) below <paramref name="holder"/>, drawn up to <paramref name="drawDistance"/>
@@ -40,7 +69,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         var order = new List<int>();
         for (int i = 0; i < _pieces.Count; i++)
         {
-            int key = (int)(path.GetClosestDistanceAlongPath(_pieces[i].Near.BoundsCenter()) / SlideMeshes.ChunkLength);
+            int key = _pieces[i].Key;
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = [];
@@ -58,8 +87,8 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             {
                 int end = StaticBatch.EndOfFit(start, members.Count, i =>
                 {
-                    var (n, f) = _pieces[members[i]];
-                    return (n.VertexCount, (f ?? n).VertexCount);
+                    var piece = _pieces[members[i]];
+                    return (piece.Vertices(far: false), piece.Vertices(far: true));
                 });
                 string name = $"{holder.name} {key}";
                 var r = holder.CreateChild(name).AddComponent<MeshRenderer>();
@@ -68,7 +97,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
                 r.cullDistance = drawDistance;
                 r.cullFromBounds = true;
                 bool anyFar = false;
-                for (int i = start; i < end; i++) anyFar |= _pieces[members[i]].Far != null;
+                for (int i = start; i < end; i++) anyFar |= _pieces[members[i]].HasFar;
                 if (anyFar)
                 {
                     r.farMesh = Merge(name + " far", members, start, end, far: true);
@@ -78,10 +107,10 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
                 start = end;
             }
         }
-        foreach (var (near, far) in _pieces)
+        foreach (var piece in _pieces)
         {
-            near.Release();
-            far?.Release();
+            piece.Near?.Release();
+            piece.Far?.Release();
         }
         _pieces.Clear();
         return merged;
@@ -96,9 +125,9 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         int vertexCount = 0, indexCount = 0;
         for (int i = start; i < end; i++)
         {
-            var m = Source(members[i], far);
-            vertexCount += m.VertexCount;
-            indexCount += m.IndexCount - m.IndexCount % 3;
+            var piece = _pieces[members[i]];
+            vertexCount += piece.Vertices(far);
+            indexCount += piece.Indices(far) - piece.Indices(far) % 3;
         }
         var vertices = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var normals = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
@@ -107,7 +136,8 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         int v = 0, t = 0;
         for (int i = start; i < end; i++)
         {
-            var m = Source(members[i], far);
+            var piece = _pieces[members[i]];
+            var m = piece.Source(far);
             var from = m.Vertices;
             for (int k = 0; k < from.Length; k++) vertices[v + k] = Vector3.Transform(from[k], Matrix4x4.Identity);
             m.Colors.CopyTo(colors.AsSpan(v));
@@ -116,6 +146,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             for (int k = 0; k < count; k++) triangles[t + k] = (ushort)(v + indices[k]);
             v += from.Length;
             t += count;
+            piece.Done(m);
         }
         var mesh = new Mesh(name);
         mesh.SetData(vertices, normals, colors, triangles, vertexCount, indexCount);
@@ -130,5 +161,34 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         return mesh;
     }
 
-    private MeshAccumulator Source(int piece, bool far) => far && _pieces[piece].Far is { } plain ? plain : _pieces[piece].Near;
+    /// <summary>A piece held in its accumulators, or one made again when it is merged (its counts kept from its first making).</summary>
+    private sealed class Piece(MeshAccumulator? held, MeshAccumulator? heldFar, Func<bool, MeshAccumulator>? make, int key)
+    {
+        public MeshAccumulator? Near => held;
+
+        public MeshAccumulator? Far => heldFar;
+
+        /// <summary>The stretch the piece goes with.</summary>
+        public int Key => key;
+
+        public int NearVertices { get; init; } = held?.VertexCount ?? 0;
+        public int NearIndices { get; init; } = held?.IndexCount ?? 0;
+        public int FarVertices { get; init; } = (heldFar ?? held)?.VertexCount ?? 0;
+        public int FarIndices { get; init; } = (heldFar ?? held)?.IndexCount ?? 0;
+
+        public bool HasFar => make != null || heldFar != null;
+
+        public int Vertices(bool far) => far ? FarVertices : NearVertices;
+
+        public int Indices(bool far) => far ? FarIndices : NearIndices;
+
+        /// <summary>The piece to copy from, near or far (the piece itself where it has no far version).</summary>
+        public MeshAccumulator Source(bool far) => make?.Invoke(far) ?? (far && heldFar is { } plain ? plain : held!);
+
+        /// <summary>After copying: a piece made again for the copy goes back at once, for the next.</summary>
+        public void Done(MeshAccumulator m)
+        {
+            if (make != null) m.Release();
+        }
+    }
 }

@@ -33,9 +33,8 @@ public static class TrackBuilder
         }
         var trackColor = Color.FromHex(look.trackColor);
         var stripe = Color.FromHex(look.stripeColor);
-        var near = SlideMeshes.BuildVisualPieces(path, profile, trackColor, stripe, far: false);
-        var far = SlideMeshes.BuildVisualPieces(path, profile, trackColor, stripe, far: true);
-        for (int i = 0; i < near.Count; i++) geometry.Pieces.Add(near[i], far[i]);
+        // Made again as their stretches bake, not held until then: they are most of the level's vertices.
+        foreach (var make in SlideMeshes.VisualPieceMakers(path, profile, trackColor, stripe)) geometry.Pieces.AddRemade(make);
         foreach (var mesh in SlideMeshes.BuildCollision(path, profile))
         {
             AddCollision(slide, mesh);

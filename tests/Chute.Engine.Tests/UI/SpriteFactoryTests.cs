@@ -25,7 +25,7 @@ public class SpriteFactoryTests
     [Fact]
     public void A_picture_painted_after_a_larger_one_comes_out_as_if_painted_first()
     {
-        // Painters share one canvas on a thread; what the last picture left on it must not show through.
+        // Nothing the last picture painted may show through in the next.
         var first = new SdfPainter(32, 32).Fill(p => Sdf.Circle(p, new Vector2(16), 12), new Chute.Engine.Rendering.Color(1, 0, 0)).ToTexture("first");
         new SdfPainter(128, 128).Fill(_ => -1f, new Chute.Engine.Rendering.Color(0, 1, 0)).ToTexture("large");
         var again = new SdfPainter(32, 32).Fill(p => Sdf.Circle(p, new Vector2(16), 12), new Chute.Engine.Rendering.Color(1, 0, 0)).ToTexture("again");

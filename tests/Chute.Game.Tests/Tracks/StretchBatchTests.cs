@@ -26,22 +26,32 @@ public class StretchBatchTests
 
     // Near and far pieces: a stretch of slide with its far version, a stand without one, and three big pieces of one
     // stretch that pass the vertex limit together.
-    private static IEnumerable<(MeshAccumulator Near, MeshAccumulator? Far)> Pieces() =>
+    private static readonly (float From, int Quads, float Shade, int FarQuads)[] Specs =
     [
-        (Piece(10f, 300, 0.2f), Piece(10f, 60, 0.2f)),
-        (Piece(150f, 200, 0.4f), Piece(150f, 50, 0.4f)),
-        (Piece(30f, 40, 0.6f), null),
-        (Piece(220f, 7000, 0.8f), Piece(220f, 100, 0.8f)),
-        (Piece(230f, 7000, 0.9f), null),
-        (Piece(240f, 7000, 1f), Piece(240f, 100, 1f)),
+        (10f, 300, 0.2f, 60),
+        (150f, 200, 0.4f, 50),
+        (30f, 40, 0.6f, 0),
+        (220f, 7000, 0.8f, 100),
+        (230f, 7000, 0.9f, 0),
+        (240f, 7000, 1f, 100),
     ];
 
-    [Fact]
-    public void Baked_stretches_are_the_meshes_the_renderer_merge_makes_of_the_same_pieces()
+    private static IEnumerable<(MeshAccumulator Near, MeshAccumulator? Far)> Pieces() =>
+        Specs.Select(p => (Piece(p.From, p.Quads, p.Shade), p.FarQuads > 0 ? Piece(p.From, p.FarQuads, p.Shade) : null)).ToList();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Baked_stretches_are_the_meshes_the_renderer_merge_makes_of_the_same_pieces(bool remakePiecesWithFarVersions)
     {
         using var world = TestWorld.Create();
         var batch = new StretchBatch(Curve);
-        foreach (var (near, far) in Pieces()) batch.Add(near, far);
+        foreach (var p in Specs)
+        {
+            // A piece made again at the bake must come out as the same piece held until then.
+            if (remakePiecesWithFarVersions && p.FarQuads > 0) batch.AddRemade(far => Piece(p.From, far ? p.FarQuads : p.Quads, p.Shade));
+            else batch.Add(Piece(p.From, p.Quads, p.Shade), p.FarQuads > 0 ? Piece(p.From, p.FarQuads, p.Shade) : null);
+        }
         var baked = batch.Bake(world.CreateObject("Stretches"), drawDistance: 300f, farDistance: 90f);
 
         var renderers = new List<MeshRenderer>();

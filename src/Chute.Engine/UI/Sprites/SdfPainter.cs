@@ -12,112 +12,81 @@ public delegate float SignedDistance(Vector2 p);
 /// itself (a pixel one half pixel outside the edge is half covered), layers composited front over back.
 /// Coordinates are pixels with the origin at the top-left corner and y down, like the texture's rows.
 /// <para>
-/// The painting is done in floats, four times the bytes of the texture it makes. A world paints its HUD's pictures as
-/// its first level loads, and fresh float canvases for them would be most of that load's garbage; so a painter borrows
-/// this thread's spare canvas and hands it back when it makes its texture, which ends the painting.
+/// The layers are painted when the texture is made, pixel by pixel, each pixel through every layer in turn: so the
+/// painting needs no picture-sized canvas of floats (four times the bytes of the texture), which a launch's first
+/// level had to make for its HUD's pictures. A shape and a colour function must give the same answers until then.
 /// </para>
 /// </summary>
 public sealed class SdfPainter
 {
-    /// <summary>
-    /// The smallest canvas made: a picture of 256 × 256 pixels, the largest the HUD paints. A fresh thread's first
-    /// pictures come small to large, and canvases made to each one's size left every smaller one behind as garbage
-    /// (nearly twice the largest, on a launch's first level); one canvas of this size serves them all.
-    /// </summary>
-    private const int SmallestCanvas = 256 * 256 * 4;
-
-    [ThreadStatic] private static float[]? t_spare;
-
-    private float[]? _canvas;
+    private readonly List<Layer> _layers = [];
+    private bool _made;
 
     public SdfPainter(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A picture needs a positive size, not {width}×{height}.");
         Width = width;
         Height = height;
-        int length = width * height * 4;
-        var spare = t_spare;
-        if (spare != null && spare.Length >= length)
-        {
-            t_spare = null;
-            Array.Clear(spare, 0, length);
-            _canvas = spare;
-        }
-        else _canvas = new float[Math.Max(length, SmallestCanvas)];
     }
-
-    private float[] Canvas => _canvas ?? throw new InvalidOperationException("The picture is made already; a painter paints one texture.");
 
     public int Width { get; }
     public int Height { get; }
 
     /// <summary>Paints the inside of <paramref name="shape"/> in <paramref name="color"/> over what is there.</summary>
-    public SdfPainter Fill(SignedDistance shape, Color color)
+    public SdfPainter Fill(SignedDistance shape, Color color) => Add(new Layer(shape, color, null));
+
+    /// <summary>Paints with a colour that varies over the picture (a gradient), inside <paramref name="shape"/>.</summary>
+    public SdfPainter Fill(SignedDistance shape, Func<Vector2, Color> colorAt) => Add(new Layer(shape, default, colorAt));
+
+    private SdfPainter Add(Layer layer)
     {
-        var rgba = Canvas;
-        for (int y = 0; y < Height; y++)
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                float d = shape(new Vector2(x + 0.5f, y + 0.5f));
-                float coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                if (coverage > 0f) Blend(rgba, (y * Width + x) * 4, color, coverage);
-            }
-        }
+        if (_made) throw new InvalidOperationException("The picture is made already; a painter paints one texture.");
+        _layers.Add(layer);
         return this;
     }
 
-    /// <summary>Paints with a colour that varies over the picture (a gradient), inside <paramref name="shape"/>.</summary>
-    public SdfPainter Fill(SignedDistance shape, Func<Vector2, Color> colorAt)
+    /// <summary>The picture as a texture. This ends the painting.</summary>
+    public Texture2D ToTexture(string name)
     {
-        var rgba = Canvas;
+        if (_made) throw new InvalidOperationException("The picture is made already; a painter paints one texture.");
+        _made = true;
+        var texture = new Texture2D(Width, Height, name);
+        var px = texture.pixels;
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float coverage = Math.Clamp(0.5f - shape(p), 0f, 1f);
-                if (coverage > 0f) Blend(rgba, (y * Width + x) * 4, colorAt(p), coverage);
+                // "Over" in premultiplied form, turned back to straight alpha for the texture.
+                float r = 0f, g = 0f, b = 0f, a = 0f;
+                foreach (var layer in _layers)
+                {
+                    float coverage = Math.Clamp(0.5f - layer.Shape(p), 0f, 1f);
+                    if (coverage <= 0f) continue;
+                    var c = layer.ColorAt?.Invoke(p) ?? layer.Color;
+                    float over = c.a * coverage;
+                    float keep = 1f - over;
+                    r = c.r * over + r * keep;
+                    g = c.g * over + g * keep;
+                    b = c.b * over + b * keep;
+                    a = over + a * keep;
+                }
+                int i = (y * Width + x) * 4;
+                float inv = a > 1e-6f ? 1f / a : 0f;
+                px[i] = ToByte(r * inv);
+                px[i + 1] = ToByte(g * inv);
+                px[i + 2] = ToByte(b * inv);
+                px[i + 3] = ToByte(a);
             }
         }
-        return this;
-    }
-
-    private static void Blend(float[] rgba, int i, Color c, float coverage)
-    {
-        // "Over" in premultiplied form; turned back to straight alpha when the texture is made.
-        float a = c.a * coverage;
-        float keep = 1f - a;
-        rgba[i] = c.r * a + rgba[i] * keep;
-        rgba[i + 1] = c.g * a + rgba[i + 1] * keep;
-        rgba[i + 2] = c.b * a + rgba[i + 2] * keep;
-        rgba[i + 3] = a + rgba[i + 3] * keep;
-    }
-
-    /// <summary>The picture as a texture. This ends the painting: the painter's canvas goes back for the next one.</summary>
-    public Texture2D ToTexture(string name)
-    {
-        var rgba = Canvas;
-        var texture = new Texture2D(Width, Height, name);
-        var px = texture.pixels;
-        for (int i = 0; i < px.Length; i += 4)
-        {
-            float a = rgba[i + 3];
-            float inv = a > 1e-6f ? 1f / a : 0f;
-            px[i] = ToByte(rgba[i] * inv);
-            px[i + 1] = ToByte(rgba[i + 1] * inv);
-            px[i + 2] = ToByte(rgba[i + 2] * inv);
-            px[i + 3] = ToByte(a);
-        }
-        _canvas = null;
-        // The larger canvas is the one kept, so one canvas serves every picture after the largest.
-        if (t_spare == null || t_spare.Length < rgba.Length) t_spare = rgba;
         return texture;
     }
 
     public Sprite ToSprite(string name, Vector4 border = default) => Sprite.Create(ToTexture(name), border);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private readonly record struct Layer(SignedDistance Shape, Color Color, Func<Vector2, Color>? ColorAt);
 }
 
 /// <summary>Signed distance functions for the shapes the game's pictures are made of (pixels, y down).</summary>
