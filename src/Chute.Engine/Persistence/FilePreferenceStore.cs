@@ -364,6 +364,10 @@ public sealed class FilePreferenceStore : PreferenceStoreBase, IDisposable
         }
     }
 
+    // A comparison made once: sorting with a comparer object wraps its Compare in a new delegate on every sort, and the
+    // keys are sorted again whenever one is added (the level counter at the finish, in mid-race).
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private void Serialise(ArrayBufferWriter<byte> buffer)
     {
         buffer.ResetWrittenCount();
@@ -373,7 +377,7 @@ public sealed class FilePreferenceStore : PreferenceStoreBase, IDisposable
         {
             _sortedKeys.Clear();
             foreach (var key in values.Keys) _sortedKeys.Add(key);
-            _sortedKeys.Sort(StringComparer.Ordinal);
+            _sortedKeys.Sort(OrdinalOrder);
             _sortedKeysVersion = KeySetVersion;
         }
         var w = _json;

@@ -12,9 +12,10 @@ namespace Chute.Engine.Physics;
 /// tree (every shape that leaves it frees two), a body's shapes, and a world's spare islands (every body removed leaves
 /// one); a body's contacts and the bodies it touches, and a world's spare and new touching pairs. A level makes room
 /// for what its race will need while it loads, so that slide triangles lent to a flying crate, coins picked up and
-/// crates knocked into each other allocate nothing in mid-race. All of them are private to Jitter2 (the version is pinned); should a
-/// later one rename them, nothing breaks, the lists just grow when first needed again, and a test that looks for the
-/// fields fails so the upgrade is noticed. Making the same room through Jitter2's own calls (adding and removing
+/// crates knocked into each other allocate nothing in mid-race. The same goes for the world's table of touching pairs
+/// (split into shards), the bags of pairs a step makes and breaks, and the solver's per-thread queues. All of them are
+/// private to Jitter2 (the version is pinned); should a later one rename them, nothing breaks, the lists just grow
+/// when first needed again, and a test that looks for the fields fails so the upgrade is noticed. Making the same room through Jitter2's own calls (adding and removing
 /// stand-in bodies) would keep an island for each of a level's hundreds of coins.
 /// </summary>
 internal static class JitterRoom
@@ -29,6 +30,9 @@ internal static class JitterRoom
     private static readonly FieldInfo? IslandsToSleep = typeof(JWorld).GetField("inactivateIslands", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairTable = typeof(JWorld).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? PairShards = PairTable?.FieldType.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? DeferredPairs = typeof(JWorld).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? BrokenPairs = typeof(JWorld).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo?[] SolverQueues =
     [
         typeof(JWorld).GetField("deferredContacts", BindingFlags.Instance | BindingFlags.NonPublic),
@@ -43,6 +47,7 @@ internal static class JitterRoom
         && SpareArbiters?.FieldType == typeof(Stack<Arbiter>) && NewArbiters?.FieldType == typeof(List<Arbiter>)
         && IslandsToSleep?.FieldType == typeof(Stack<(Island, bool)>)
         && PairShards?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
+        && BagFields(MovedProxies, typeof(IDynamicTreeProxy)) && BagFields(DeferredPairs, typeof(Arbiter)) && BagFields(BrokenPairs, typeof(Jitter2.Unmanaged.JHandle<ContactData>))
         && Array.TrueForAll(SolverQueues, q => q?.FieldType == typeof(ThreadLocal<Queue<int>>));
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
@@ -98,6 +103,33 @@ internal static class JitterRoom
         // the game's thread is the one that loads the level, so they are made now rather than at the first crate.
         foreach (var field in SolverQueues)
             if (field?.GetValue(world) is ThreadLocal<Queue<int>> local) local.Value!.EnsureCapacity(QueueRoom);
+        // The pairs a step makes and breaks are gathered in bags that double as a crowd of crates first piles up.
+        // A bag has no way to take room, so while it is still empty its array is swapped for a longer empty one,
+        // which is what its own doubling would have left there.
+        RoomInEmptyBag(DeferredPairs?.GetValue(world), pairs);
+        RoomInEmptyBag(BrokenPairs?.GetValue(world), pairs);
+    }
+
+    /// <summary>Room in the tree's list of shapes that moved in a step, for <paramref name="shapes"/> of them: a pile of
+    /// crates set moving at once doubled it in mid-race.</summary>
+    public static void ForShapesMoving(DynamicTree tree, int shapes) => RoomInEmptyBag(MovedProxies?.GetValue(tree), shapes);
+
+    private static bool BagFields(FieldInfo? bag, Type element)
+    {
+        var type = bag?.FieldType;
+        return type != null && type.GetField("array", BindingFlags.Instance | BindingFlags.NonPublic)?.FieldType == element.MakeArrayType()
+            && type.GetField("counter", BindingFlags.Instance | BindingFlags.NonPublic)?.FieldType == typeof(int);
+    }
+
+    private static void RoomInEmptyBag(object? bag, int room)
+    {
+        if (bag == null) return;
+        var type = bag.GetType();
+        var array = type.GetField("array", BindingFlags.Instance | BindingFlags.NonPublic);
+        var counter = type.GetField("counter", BindingFlags.Instance | BindingFlags.NonPublic);
+        if (array?.GetValue(bag) is not Array items || counter?.GetValue(bag) is not int count) return;
+        if (count != 0 || items.Length >= room) return;
+        array.SetValue(bag, Array.CreateInstance(items.GetType().GetElementType()!, room));
     }
 
     private const int QueueRoom = 64;

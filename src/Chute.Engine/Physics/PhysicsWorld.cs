@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayPost = RayPostFilter;
         MakeSpareMirrors();
         JitterRoom.ForPairs(_jitter, PairsAtStart);
+        JitterRoom.ForShapesMoving(_jitter.DynamicTree, PairsAtStart);
         JitterRehearsal.Once();
     }
 

@@ -92,6 +92,15 @@ public sealed class TweenManager
         return AddTweener(tweener);
     }
 
+    /// <summary>A fade of <paramref name="fade"/>: a recycled tweener when one is spare (the level-end panel's prompt
+    /// fades in at the end of a race).</summary>
+    internal Tweener AddFadeTweener(float seconds, IFadeTarget fade)
+    {
+        if (!_spares.TryPop(out var tweener)) return AddTweener(new Tweener(this, TweenProperty.Alpha, seconds, fade));
+        tweener.Reuse(TweenProperty.Alpha, seconds, fade);
+        return AddTweener(tweener);
+    }
+
     internal Tweener AddTweener(Tweener tweener)
     {
         tweener.ease = DefaultEase;

@@ -84,6 +84,17 @@ public sealed class Tweener : Tween
         link = transform.gameObject;
     }
 
+    /// <summary>An ended tweener made new as a fade of <paramref name="fade"/>, as that constructor would.</summary>
+    internal void Reuse(TweenProperty property, float duration, IFadeTarget fade)
+    {
+        Clear(duration);
+        _property = property;
+        _fade = fade;
+        target = fade;
+        link = fade.gameObject;
+        linkComponent = fade as Component;
+    }
+
     /// <summary>An ended tweener made new as one that animates nothing (a delayed call).</summary>
     internal void Reuse(float duration)
     {

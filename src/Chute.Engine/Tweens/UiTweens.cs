@@ -13,7 +13,7 @@ public static class UiTweens
     {
         ArgumentNullException.ThrowIfNull(target);
         var manager = target.gameObject.World.Tweens;
-        var t = manager.AddTweener(new Tweener(manager, TweenProperty.Alpha, seconds, target));
+        var t = manager.AddFadeTweener(seconds, target);
         t.SetEnd(alpha);
         return t;
     }

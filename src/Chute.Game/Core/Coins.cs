@@ -24,6 +24,10 @@ public sealed class Coins : Component
         if (coinNumberText != null) coinNumberText.text = Label(coins);
     }
 
+    /// <summary>Writes the labels from <paramref name="coins"/> on without showing one: a label first shown in mid-race
+    /// (the level-end panel's) then makes no strings there.</summary>
+    public void PrepareLabels(int coins) => Label(coins);
+
     private string Label(int coins)
     {
         long index = coins - _firstLabel;

@@ -110,6 +110,8 @@ public sealed class GameOverPanelControl : Component
         Hide(LevelStatePanel?.gameObject, 0.7f);
         Hide(FailBanner, 0);
         if (Coinflys != null) Coinflys.transform.localScale = Vector3.Zero;
+        // The wallet it shows at the finish is the one stored now plus the race's pickups, all within one set of labels.
+        coinstext?.PrepareLabels(World.Prefs.GetInt(PrefKeys.Coin, 0));
         gameObject.SetActive(false);
     }
 

@@ -33,8 +33,8 @@ public sealed class CameraManagement : Component
         virtualCam.LookAt = World.Find("CamereaLookAt")?.transform;
     }
 
-    // Every bump shakes the camera: finished shakes are kept and used again.
-    private readonly Stack<Shake> _shakes = Shake.Spares(2);
+    // Every bump shakes the camera: finished shakes are kept and used again (a pack's bumps overlap, hence four).
+    private readonly Stack<Shake> _shakes = Shake.Spares(4);
 
     public void ShakeCamera(float intensity, float time) =>
         StartPooledCoroutine(Shake.Take(_shakes).For(this, intensity, time), nameof(CameraShake));

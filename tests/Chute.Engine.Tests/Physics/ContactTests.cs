@@ -220,4 +220,26 @@ public class ContactTests
 
         protected internal override void OnTriggerExit(Collider other) => exits++;
     }
+
+    [Fact]
+    public void A_row_of_crates_landing_on_the_floor_in_a_new_world_allocates_nothing()
+    {
+        // Crates knocked onto the slide together, each making pairs with the floor. The first row in a process sets up
+        // the runtime's side of it; the one measured is a second world's first.
+        static World Row()
+        {
+            var world = TestWorld.Create();
+            world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            for (int i = 0; i < 6; i++)
+                world.Box("Crate", new Vector3(i * 1.05f, 0.6f, 0f), new Vector3(1f)).Body();
+            world.Step(Dt);
+            return world;
+        }
+
+        using (var warm = Row()) warm.Step(60, Dt);
+        using var world = Row();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        world.Step(60, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Tweens;
+using Chute.Engine.UI;
 
 namespace Chute.Engine.Tests.Tweens;
 
@@ -42,6 +43,42 @@ public class RecyclableTweenTests
 
         Round();
         Assert.Equal(3f, obj.transform.localPosition.X, 4);
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Round));
+    }
+
+    [Fact]
+    public void A_fade_takes_a_spare_tweener_made_new_for_it_and_warm_fades_allocate_nothing()
+    {
+        using var world = TestWorld.Create();
+        var obj = world.CreateObject("o");
+        var group = world.CreateObject("panel").AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+
+        var move = obj.transform.TweenMoveX(5, 0.25f).SetEase(Ease.InBack).SetId("move").SetRecyclable();
+        world.StepSeconds(0.5f);
+        var fade = group.TweenFade(1f, 0.25f).SetRecyclable();
+        Assert.Same(move, fade);
+        Assert.Null(fade.Id);
+        world.StepSeconds(0.125f);
+        Assert.Equal(5f, obj.transform.position.X, 4);
+        Assert.Equal(0.75f, group.alpha, 3); // halfway on the default ease, not the spare's old one
+        world.StepSeconds(0.25f);
+        Assert.Equal(1f, group.alpha, 4);
+
+        // A fade stops when its target component dies, as one made new would.
+        var gone = world.CreateObject("gone").AddComponent<CanvasGroup>();
+        var orphan = gone.TweenFade(0f, 1f);
+        world.Destroy(gone);
+        world.StepSeconds(0.1f);
+        Assert.False(orphan.IsActive);
+
+        void Round()
+        {
+            group.TweenFade(0f, 0.125f).SetRecyclable();
+            world.StepSeconds(0.25f);
+        }
+
+        Round();
         Assert.Equal(0, TestWorld.FewestBytesAllocated(Round));
     }
 
