@@ -74,7 +74,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Flushed by hand at the end of each line, which is written in pieces.
+            _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,7 +83,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message) => _writer?.WriteLine($"[{level}] {message}");
+    // Written in pieces: a line logged in mid-race (a racer hitting an obstacle) then builds no string, and the level's
+    // name is a constant rather than the enum formatted (whose name table the runtime builds on first use).
+    public void Write(LogLevel level, string message)
+    {
+        if (_writer == null) return;
+        _writer.Write('[');
+        _writer.Write(Name(level));
+        _writer.Write("] ");
+        _writer.WriteLine(message);
+        _writer.Flush();
+    }
+
+    private static string Name(LogLevel level) => level switch
+    {
+        LogLevel.Info => nameof(LogLevel.Info),
+        LogLevel.Warning => nameof(LogLevel.Warning),
+        LogLevel.Error => nameof(LogLevel.Error),
+        _ => level.ToString(),
+    };
 
     public void Dispose() => _writer?.Dispose();
 }

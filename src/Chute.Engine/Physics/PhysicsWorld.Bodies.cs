@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld
     private const int ConnectionsPerBody = 8;
     private const int ContactsPerMirror = 80;
     private const int PairsAtStart = 128;
+    private int _bodyShapes;
 
     internal void AddBody(Rigidbody rb)
     {
@@ -210,6 +211,10 @@ public sealed partial class PhysicsWorld
             c.CreateShapes(scale, offset, rotation, rb.centerOfMass, c.shapes);
             var host = RidesCarrier(c, rb) ? CarrierOf(rb) : body;
             for (int i = 0; i < c.shapes.Count; i++) host.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+            // Racers' colliders are switched off as they cross the line, and their shapes free tree nodes: room for
+            // every body shape to leave, made as it joins, keeps the finish from growing the trees' free lists.
+            _bodyShapes += c.shapes.Count;
+            JitterRoom.ForShapesLeaving(host == body ? _jitter.DynamicTree : _movers.DynamicTree, _bodyShapes);
             if (host != body) Carry(c);
             c.body = rb;
             c.host = host;

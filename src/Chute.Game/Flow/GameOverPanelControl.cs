@@ -81,6 +81,18 @@ public sealed class GameOverPanelControl : Component
 
     protected override void Awake() => s_instance.Set(this);
 
+    // The panel's delayed calls, made with the panel: the race's end then makes no delegate of its own.
+    private readonly Action _appear;
+    private readonly Action _showHiddenNext;
+
+    public GameOverPanelControl()
+    {
+        _appear = Appear;
+        _showHiddenNext = ShowHiddenNext;
+    }
+
+    private void ShowHiddenNext() => HiddenNextButton?.SetActive(true);
+
     protected override void OnEnable() => coinstext?.UpdateCoinText(World.Prefs.GetInt(PrefKeys.Coin, 0));
 
     /// <summary>The hidden layout of a fresh scene.</summary>
@@ -139,7 +151,7 @@ public sealed class GameOverPanelControl : Component
             SetText(LevelStateText, FailedText);
         }
         SetText(Ranknumtxt, _rank.ToString(CultureInfo.InvariantCulture));
-        World.Tweens.DelayedCall(appearDelay, Appear, unscaled: true).SetLink(gameObject);
+        World.Tweens.DelayedCall(appearDelay, _appear, unscaled: true).SetLink(gameObject);
         awardcoinnum = awardcoin[_rank - 1];
         SetText(rewardText, _state == GameState.LevelCompleted ? "+" + awardcoinnum.ToString(CultureInfo.InvariantCulture) : "retry");
         rewardIcon?.SetActive(_state == GameState.LevelCompleted);
@@ -175,7 +187,7 @@ public sealed class GameOverPanelControl : Component
 
         if (useTextUI && tapToNextText != null)
         {
-            tapToNextText.TweenFade(1, 0.25f).SetDelay(d).OnComplete(() => HiddenNextButton?.SetActive(true));
+            tapToNextText.TweenFade(1, 0.25f).SetDelay(d).OnComplete(_showHiddenNext);
             tapToNextText.gameObject.SetActive(true);
         }
         if (_rank <= 2 && doubleButton != null)

@@ -41,12 +41,14 @@ public sealed class CameraManagement : Component
 
     // Every take-off and landing changes the framing: finished routines are kept and used again.
     private readonly Stack<FlyLand> _flyLands = FlyLand.Spares(2);
-    private readonly Stack<OffsetEase> _eases = OffsetEase.Spares(2);
+    // The finish swing takes one too, while a take-off's or a landing's may still be running.
+    private readonly Stack<OffsetEase> _eases = OffsetEase.Spares(3);
 
     public void PlayerFlyLand(bool fly) =>
         StartPooledCoroutine(FlyLand.Take(_flyLands).For(this, fly), nameof(PlayerFlyCameraActivity));
 
-    public void RaceFinish(Vector3 newVal, float startDelay) => StartCoroutine(FinishActivity(newVal, startDelay), nameof(FinishActivity));
+    public void RaceFinish(Vector3 newVal, float startDelay) =>
+        StartPooledCoroutine(OffsetEase.Take(_eases).For(this, newVal, startDelay, 1f, finish: true), nameof(FinishActivity));
 
     /// <summary>Eases the follow offset to <paramref name="newVal"/>: each step closes a growing share of the gap, settling in about 3 s.</summary>
     public IEnumerator<object?> ChangeCamOffset(Vector3 newVal, float startDelay) => new OffsetEase().For(this, newVal, startDelay, 1f / 3f);
@@ -54,12 +56,17 @@ public sealed class CameraManagement : Component
     public IEnumerator<object?> FinishActivity(Vector3 newVal, float startDelay)
     {
         if (startDelay > 0) yield return new WaitForSeconds(startDelay);
+        EndFlightFraming();
+        var ease = new OffsetEase().For(this, newVal, 0, 1f);
+        while (ease.MoveNext()) yield return ease.Current;
+    }
+
+    private void EndFlightFraming()
+    {
         StopCoroutine(FlyEase);
         StopCoroutine(LandEase);
         var blur = GameManager.Instance?.motionBlurEffect;
         if (blur != null) blur.enabled = false;
-        var ease = new OffsetEase().For(this, newVal, 0, 1f);
-        while (ease.MoveNext()) yield return ease.Current;
     }
 
     private void StartEase(Vector3 newVal, float startDelay, string name) =>
@@ -73,14 +80,18 @@ public sealed class CameraManagement : Component
         private float _delay;
         private float _rate;
         private float _t;
+        private bool _finish;
 
-        public OffsetEase For(CameraManagement camera, Vector3 to, float startDelay, float rate)
+        /// <param name="finish">The swing round at the line: once the delay is over, the take-off and landing eases
+        /// stop and the speed blur goes off before the offset starts to move, as <see cref="FinishActivity"/> does.</param>
+        public OffsetEase For(CameraManagement camera, Vector3 to, float startDelay, float rate, bool finish = false)
         {
             _camera = camera;
             _to = to;
             _delay = startDelay;
             _rate = rate;
             _t = 0;
+            _finish = finish;
             return this;
         }
 
@@ -97,6 +108,7 @@ public sealed class CameraManagement : Component
                     }
                     goto case 1;
                 case 1:
+                    if (_finish) _camera.EndFlightFraming();
                     if (_camera.followStage == null) break;
                     state = 2;
                     goto case 2;

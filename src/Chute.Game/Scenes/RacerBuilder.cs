@@ -203,6 +203,8 @@ public static class RacerBuilder
         animator.DriverPlayerAnimator = driver.animator;
         animator.DancePlayerAnimator = dancer.animator;
         dancer.gameObject.SetActive(false);
+        // The dancer first shows at the finish line: its bones are looked up now, with the level, not in mid-race.
+        dancer.animator.Rebind();
         return animator;
     }
 

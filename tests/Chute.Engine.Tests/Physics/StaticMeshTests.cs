@@ -222,6 +222,33 @@ public class StaticMeshTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Racers_colliders_switched_off_in_turn_at_the_line_allocate_nothing(bool trigger)
+    {
+        // As racers crossing the finish: each kinematic body's collider (solid, or a trigger it carries) leaves its tree.
+        using var world = TestWorld.Create();
+        var racers = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            var box = world.Box("Racer", new Vector3(i * 3f, 1f, 0f), new Vector3(1f), trigger);
+            box.Body(kinematic: true);
+            racers.Add(box);
+        }
+        world.Step(Dt);
+        racers[0].enabled = false;
+        world.Step(2, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < racers.Count; i++)
+        {
+            racers[i].enabled = false;
+            world.Step(Dt);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>Two small floors at opposite corners of a square <paramref name="apart"/> wide, in one mesh.</summary>
     private static Mesh TwoPatches(float apart)
     {

@@ -73,6 +73,25 @@ public class CameraAndLevelTests
     }
 
     [Fact]
+    public void The_finish_framing_after_a_take_off_allocates_nothing_once_it_has_run()
+    {
+        using var race = new RaceFixture();
+        var cam = GameManager.Instance!.cameraManagement!;
+        void Finish()
+        {
+            cam.PlayerFlyLand(true);
+            race.Step(5);
+            cam.RaceFinish(CameraManagement.FinishOffset, 0.1f);
+            race.Step(70);
+        }
+
+        Finish();
+        Assert.Equal(0, TestWorld.FewestBytesAllocated(Finish));
+        Assert.Equal(CameraManagement.FinishOffset, cam.followStage!.m_FollowOffset);
+        Assert.False(GameManager.Instance.motionBlurEffect!.enabled);
+    }
+
+    [Fact]
     public void The_race_curve_joins_piece_markers_in_order_then_the_finish_markers_skipping_pieces_without_markers()
     {
         using var world = TestWorld.WithScene(w =>
