@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture2D = Chute.Engine.UI.Sprites.Texture2D;
 
@@ -86,8 +87,18 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private void Create()
     {
-        var clear = new byte[Size * Size * 4];
-        fixed (byte* data = clear) _id = Rlgl.LoadTexture(data, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        // The texture starts clear. Its 16 MB of zeros come from native memory and go straight back: as a managed
+        // array they were a launch's biggest single allocation, made on the game thread in the first level's first
+        // frame, and large enough to count towards a full collection.
+        var clear = (byte*)NativeMemory.AllocZeroed((nuint)Size * Size * 4);
+        try
+        {
+            _id = Rlgl.LoadTexture(clear, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        finally
+        {
+            NativeMemory.Free(clear);
+        }
         var texture = new Texture2D { Id = _id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var white = new byte[(WhiteSide + Border * 2) * (WhiteSide + Border * 2) * 4];

@@ -60,14 +60,12 @@ public static class TrackBuilder
         var farLegMesh = MeshBuilder.Cylinder(0.35f, 1f, Color.White, 6, "Leg far");
         var beamMesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
         // The supports of each stretch of slide are one mesh: dozens of legs cost one draw.
-        var groups = new Dictionary<int, MeshAccumulator>();
-        var farGroups = new Dictionary<int, MeshAccumulator>();
+        var groups = new StretchGroups(pieces, path);
         foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
         {
             float height = top.Y;
             if (height < 1f) continue;
-            var m = Group(groups, path, top);
-            var mf = Group(farGroups, path, top);
+            var (m, mf) = groups.At(top);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
@@ -81,20 +79,44 @@ public static class TrackBuilder
             m.Append(beamMesh, beamPose, beam);
             mf.Append(beamMesh, beamPose, beam);
         }
-        AddPieces(pieces, groups, farGroups);
+        groups.Finish();
     }
 
-    private static MeshAccumulator Group(Dictionary<int, MeshAccumulator> groups, VertexPath path, Vector3 near)
+    /// <summary>
+    /// What a walk down the curve gathers, a near and a far accumulator for each stretch it passes, handed to the batch
+    /// as pieces in the order of the stretches along the slide. Points on the curve never lead the walk back a whole
+    /// stretch, so the groups two stretches behind it are complete: they go into the batch at once and their room goes
+    /// to the groups ahead, where holding every stretch's group to the end of the walk made room for all of them.
+    /// </summary>
+    private sealed class StretchGroups(StretchBatch pieces, VertexPath path)
     {
-        int key = (int)(path.GetClosestDistanceAlongPath(near) / SlideMeshes.ChunkLength);
-        if (!groups.TryGetValue(key, out var m)) groups[key] = m = new MeshAccumulator();
-        return m;
-    }
+        private readonly List<(int Key, MeshAccumulator Near, MeshAccumulator Far)> _open = [];
 
-    /// <summary>Each group as a piece of its stretch, in the order of the groups along the slide.</summary>
-    private static void AddPieces(StretchBatch pieces, Dictionary<int, MeshAccumulator> groups, Dictionary<int, MeshAccumulator> farGroups)
-    {
-        foreach (var (key, m) in groups.OrderBy(g => g.Key)) pieces.Add(m, farGroups[key]);
+        /// <summary>The group of the stretch nearest <paramref name="point"/> (a point on or beside the curve, down from the last).</summary>
+        public (MeshAccumulator Near, MeshAccumulator Far) At(Vector3 point)
+        {
+            int key = (int)(path.GetClosestDistanceAlongPath(point) / SlideMeshes.ChunkLength);
+            HandOnBelow(key - 1);
+            int at = 0;
+            while (at < _open.Count && _open[at].Key < key) at++;
+            if (at < _open.Count && _open[at].Key == key) return (_open[at].Near, _open[at].Far);
+            // A stretch handed on already would only start a second group of its own: drawn the same, merged later.
+            var group = (key, new MeshAccumulator(), new MeshAccumulator());
+            _open.Insert(at, group);
+            return (group.Item2, group.Item3);
+        }
+
+        /// <summary>Ends the walk: the groups still open go into the batch.</summary>
+        public void Finish() => HandOnBelow(int.MaxValue);
+
+        private void HandOnBelow(int key)
+        {
+            while (_open.Count > 0 && _open[0].Key < key)
+            {
+                pieces.Add(_open[0].Near, _open[0].Far);
+                _open.RemoveAt(0);
+            }
+        }
     }
 
     /// <summary>
@@ -173,16 +195,13 @@ public static class TrackBuilder
         TrackGeometry geometry)
     {
         var holder = world.CreateObject("Scenery");
-        var groups = new Dictionary<int, MeshAccumulator>();
-        var farGroups = new Dictionary<int, MeshAccumulator>();
         // With the stretches kept, the pieces are not drawn again, but their random draws still come first: the hills
         // after them take theirs from the same sequence.
-        bool build = !geometry.Complete;
+        var groups = geometry.Complete ? null : new StretchGroups(geometry.Pieces, path);
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
-            var m = build ? Group(groups, path, f.point) : null;
-            var farM = build ? Group(farGroups, path, f.point) : null;
+            var (m, farM) = groups != null ? groups.At(f.point) : ((MeshAccumulator?)null, (MeshAccumulator?)null);
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
@@ -206,7 +225,7 @@ public static class TrackBuilder
                 }
             }
         }
-        if (build) AddPieces(geometry.Pieces, groups, farGroups);
+        groups?.Finish();
 
         // Hills beyond the trees, far enough to read as a skyline through the fog.
         var hill = new Material(Color.Lerp(groundColor, new Color(0.35f, 0.45f, 0.6f), 0.5f));
