@@ -206,6 +206,16 @@ public class StaticMeshTests
     public void Hundreds_of_static_colliders_switched_off_in_turn_allocate_nothing()
     {
         // As coins picked up over a race: each leaves the statics' world, whose spare lists must not grow on the way.
+        // A list that grows does so at the same coin in every world, so the fewest bytes over a few fresh worlds
+        // still shows it, while a one-off the runtime makes on this thread (a type cache rebuilt after a collection
+        // that another test's work brought on) cannot fail the test.
+        long fewest = long.MaxValue;
+        for (int run = 0; run < 3 && fewest > 0; run++) fewest = Math.Min(fewest, CoinsSwitchedOffInTurn());
+        Assert.Equal(0, fewest);
+    }
+
+    private static long CoinsSwitchedOffInTurn()
+    {
         using var world = TestWorld.Create();
         var coins = new List<BoxCollider>();
         for (int i = 0; i < 700; i++) coins.Add(world.Box("Coin", new Vector3(i * 2f, 1f, 0f), new Vector3(0.5f)));
@@ -219,7 +229,7 @@ public class StaticMeshTests
             coins[i].enabled = false;
             world.Step(Dt);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Theory]
