@@ -56,25 +56,12 @@ public sealed class CameraSystem
         if (ActiveVirtualCamera == camera) ActiveVirtualCamera = null;
     }
 
-    // Compared by reference in a loop of its own: the list's Contains and Remove set up the default comparer for the
-    // type the first time, which came at the first boost, in mid-race.
     internal void Register(MotionBlur blur)
     {
-        if (IndexOf(blur) < 0) _motionBlurs.Add(blur);
+        if (!ReferenceList.Contains(_motionBlurs, blur)) _motionBlurs.Add(blur);
     }
 
-    internal void Unregister(MotionBlur blur)
-    {
-        int at = IndexOf(blur);
-        if (at >= 0) _motionBlurs.RemoveAt(at);
-    }
-
-    private int IndexOf(MotionBlur blur)
-    {
-        for (int i = 0; i < _motionBlurs.Count; i++)
-            if (ReferenceEquals(_motionBlurs[i], blur)) return i;
-        return -1;
-    }
+    internal void Unregister(MotionBlur blur) => ReferenceList.Remove(_motionBlurs, blur);
 
     internal void Update(float deltaTime)
     {

@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
         if (c is not MeshCollider mesh) return;
         _surfaces.Add(mesh);
         MeasureSurface(mesh);
+        // Its Jitter2 triangles may first be made in mid-race; the working space for them is made now, on the thread
+        // that will step the world.
+        mesh.surface?.MakeRoomForJitterTriangles();
     }
 
     private void SurfaceDetached(Collider c)

@@ -113,6 +113,19 @@ internal static class SharedTriangleMesh
         }
     }
 
+    /// <summary>
+    /// Working space on this thread for linking a mesh of <paramref name="vertexCount"/> vertices and
+    /// <paramref name="triangles"/> triangles: a level makes it for its surfaces as they load, so a stretch of slide
+    /// first shaped in mid-race (a crate knocked onto it) finds it there.
+    /// </summary>
+    public static void MakeRoom(int vertexCount, int triangles)
+    {
+        Room(ref t_first, vertexCount + 1);
+        Room(ref t_next, vertexCount);
+        Room(ref t_to, 3 * triangles);
+        Room(ref t_owner, 3 * triangles);
+    }
+
     private static int[] Room(ref int[]? kept, int length)
     {
         if (kept == null || kept.Length < length) kept = new int[Math.Max(length, 2 * (kept?.Length ?? 0))];

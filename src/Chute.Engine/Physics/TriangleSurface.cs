@@ -142,6 +142,12 @@ internal sealed class TriangleSurface
         return false;
     }
 
+    /// <summary>Working space on this thread for making <see cref="JitterTriangles"/> later without growing it.</summary>
+    public void MakeRoomForJitterTriangles()
+    {
+        if (_jitter == null) SharedTriangleMesh.MakeRoom(_vertexCount, _sourceCount / 3);
+    }
+
     /// <summary>The same triangles as Jitter2 shapes' mesh, made the first time something needs them.</summary>
     public TriangleMesh JitterTriangles() => _jitter ??= SharedTriangleMesh.Create(JitterVertices(), _sourceIndices.AsSpan(0, _sourceCount));
 

@@ -72,10 +72,10 @@ public sealed partial class UiSystem
 
     internal void Register(FocusScope scope)
     {
-        if (!_focusScopes.Contains(scope)) _focusScopes.Add(scope);
+        if (!ReferenceList.Contains(_focusScopes, scope)) _focusScopes.Add(scope);
     }
 
-    internal void Unregister(FocusScope scope) => _focusScopes.Remove(scope);
+    internal void Unregister(FocusScope scope) => ReferenceList.Remove(_focusScopes, scope);
 
     /// <summary>The open panels that may take the keys, in no particular order.</summary>
     internal List<FocusScope> FocusScopes => _focusScopes;

@@ -35,6 +35,8 @@ public sealed class UiManager : Component, ITrackCoinCounter
     public SceneObject? victoryImage;
     public Coins? coins;
     public List<string> NameList = [];
+
+    private readonly List<string> _shuffledNames = new(16);
     public bool finishOnce;
 
     /// <summary>The running wallet total: the stored "coin" at the start, raised as coins are picked up.</summary>
@@ -53,6 +55,7 @@ public sealed class UiManager : Component, ITrackCoinCounter
         playerPath = playerDistanceCounter?.GetComponent<PathFollower>();
         finishOnce = false;
         coins?.UpdateCoinText(coinnums);
+        _shuffledNames.EnsureCapacity(NameList.Count);
     }
 
     protected override void Update()
@@ -96,10 +99,15 @@ public sealed class UiManager : Component, ITrackCoinCounter
         }
         victoryImage?.SetActive(k is >= 1 and < 4);
 
-        var names = GetUniqueRandomElements(NameList, Math.Min(6, NameList.Count));
+        // The same draws as GetUniqueRandomElements, shuffled in a list kept for it: the finish makes no lists.
+        var names = _shuffledNames;
+        names.Clear();
+        names.AddRange(NameList);
+        Shuffle(names);
+        int shown = Math.Min(6, names.Count);
         for (int i = 0; i < leaders.Length; i++)
         {
-            if (i != k - 1 && i < names.Count) SetRowText(leaders[i], 1, names[i]);
+            if (i != k - 1 && i < shown) SetRowText(leaders[i], 1, names[i]);
             if (i < awardcoin.Length) SetRowText(leaders[i], 2, awardcoin[i].ToString(CultureInfo.InvariantCulture));
         }
         leaderboardHeader?.transform.TweenLocalMoveX(0, 0.5f * 0.15f).SetDelay(LeaderboardDelay).SetEase(Ease.OutBack);

@@ -249,6 +249,35 @@ public class StaticMeshTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_stretch_first_shaped_in_mid_race_finds_working_space_made_as_its_level_loaded()
+    {
+        // On a thread of its own, so no earlier test has left working space behind. After a small stretch has warmed
+        // the code, the first big stretch shaped there must cost what the second, of the same size, costs: its own
+        // mesh and nothing more.
+        long Shape(int cells)
+        {
+            using var world = TestWorld.Create();
+            var floor = world.Floor(size: 60f, cells: cells);
+            world.Step(Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            floor.surface!.JitterTriangles();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long first = 0, second = 0;
+        var thread = new Thread(() =>
+        {
+            Shape(2);
+            first = Shape(40);
+            second = Shape(40);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(second > 0);
+        Assert.Equal(second, first);
+    }
+
     /// <summary>Two small floors at opposite corners of a square <paramref name="apart"/> wide, in one mesh.</summary>
     private static Mesh TwoPatches(float apart)
     {

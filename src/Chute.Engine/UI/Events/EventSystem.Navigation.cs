@@ -56,7 +56,7 @@ public sealed partial class EventSystem
         var current = _focusIsDefault || found == null ? Default(scope) : found;
         if (_focusIsDefault) _selected = _defaultPicked = current.gameObject;
 
-        if (Pressed(input, Key.Tab)) current = Select(_reachable[(_reachable.IndexOf(current) + 1) % _reachable.Count]);
+        if (Pressed(input, Key.Tab)) current = Select(_reachable[(ReferenceList.IndexOf(_reachable, current) + 1) % _reachable.Count]);
         bool left = Pressed(input, Key.Left) | Pressed(input, Key.PadLeft);
         bool right = Pressed(input, Key.Right) | Pressed(input, Key.PadRight);
         bool up = Pressed(input, Key.Up) | Pressed(input, Key.PadUp);
@@ -139,7 +139,7 @@ public sealed partial class EventSystem
 
     private Selectable Default(FocusScope scope)
     {
-        if (scope.firstSelected != null && _reachable.Contains(scope.firstSelected)) return scope.firstSelected;
+        if (scope.firstSelected != null && ReferenceList.Contains(_reachable, scope.firstSelected)) return scope.firstSelected;
         if (scope.startIn != null)
             for (int i = 0; i < _reachable.Count; i++)
                 if (IsBelow(_reachable[i].transform, scope.startIn)) return _reachable[i];
