@@ -9,8 +9,8 @@ namespace Chute.Engine.Physics;
 /// Boxes that tumble onto a floor in a Jitter2 world of their own, once per process, before the first game world's
 /// physics runs. Jitter2 sets up tens of kilobytes the first time any of its worlds meets a contact (type set-up run
 /// lazily on the calling thread); without this, that came in mid-race, the first time a crate was knocked onto the
-/// slide. The world is thrown away at once, and nothing of it reaches a game world: it shares no bodies, shapes or
-/// settings with them.
+/// slide. It solves the way a game world does, so what it sets up is what a game world will use. The world is thrown
+/// away at once, and nothing of it reaches a game world: it shares no bodies or shapes with them.
 /// </summary>
 internal static class JitterRehearsal
 {
@@ -19,7 +19,7 @@ internal static class JitterRehearsal
     public static void Once()
     {
         if (Interlocked.Exchange(ref _done, 1) != 0) return;
-        using var world = new JWorld { SubstepCount = 2, AllowDeactivation = true };
+        using var world = new JWorld { SubstepCount = 2, SolveMode = Jitter2.SolveMode.Deterministic, AllowDeactivation = true };
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(20f, 1f, 20f));
         floor.MotionType = MotionType.Static;

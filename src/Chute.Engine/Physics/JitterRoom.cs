@@ -13,7 +13,8 @@ namespace Chute.Engine.Physics;
 /// one); a body's contacts and the bodies it touches, and a world's spare and new touching pairs. A level makes room
 /// for what its race will need while it loads, so that slide triangles lent to a flying crate, coins picked up and
 /// crates knocked into each other allocate nothing in mid-race. The same goes for the world's table of touching pairs
-/// (split into shards), the bags of pairs a step makes and breaks, and the solver's per-thread queues. All of them are
+/// (split into shards), the bags of pairs a step makes and breaks, the solver's per-thread queues and the lists it sorts
+/// each step's contacts into to solve them in a repeatable order. All of them are
 /// private to Jitter2 (the version is pinned); should a later one rename them, nothing breaks, the lists just grow
 /// when first needed again, and a test that looks for the fields fails so the upgrade is noticed. Making the same room through Jitter2's own calls (adding and removing
 /// stand-in bodies) would keep an island for each of a level's hundreds of coins.
@@ -33,6 +34,14 @@ internal static class JitterRoom
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? DeferredPairs = typeof(JWorld).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? BrokenPairs = typeof(JWorld).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? IslandOfBody = typeof(JWorld).GetField("handleToIsland", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo?[] SolveOrderLists =
+    [
+        typeof(JWorld).GetField("islandRanges", BindingFlags.Instance | BindingFlags.NonPublic),
+        typeof(JWorld).GetField("sortedContacts", BindingFlags.Instance | BindingFlags.NonPublic),
+        typeof(JWorld).GetField("sortedSmallConstraints", BindingFlags.Instance | BindingFlags.NonPublic),
+        typeof(JWorld).GetField("sortedConstraints", BindingFlags.Instance | BindingFlags.NonPublic),
+    ];
     private static readonly FieldInfo?[] SolverQueues =
     [
         typeof(JWorld).GetField("deferredContacts", BindingFlags.Instance | BindingFlags.NonPublic),
@@ -48,7 +57,9 @@ internal static class JitterRoom
         && IslandsToSleep?.FieldType == typeof(Stack<(Island, bool)>)
         && PairShards?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
         && BagFields(MovedProxies, typeof(IDynamicTreeProxy)) && BagFields(DeferredPairs, typeof(Arbiter)) && BagFields(BrokenPairs, typeof(Jitter2.Unmanaged.JHandle<ContactData>))
-        && Array.TrueForAll(SolverQueues, q => q?.FieldType == typeof(ThreadLocal<Queue<int>>));
+        && Array.TrueForAll(SolverQueues, q => q?.FieldType == typeof(ThreadLocal<Queue<int>>))
+        && IslandOfBody?.FieldType == typeof(Dictionary<int, int>)
+        && Array.TrueForAll(SolveOrderLists, l => l?.FieldType is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>));
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
     public static void ForShapesLeaving(DynamicTree tree, int shapes)
@@ -103,6 +114,11 @@ internal static class JitterRoom
         // the game's thread is the one that loads the level, so they are made now rather than at the first crate.
         foreach (var field in SolverQueues)
             if (field?.GetValue(world) is ThreadLocal<Queue<int>> local) local.Value!.EnsureCapacity(QueueRoom);
+        // The solver that takes contacts in a repeatable order sorts each step's touching pairs and constraints,
+        // island by island, into lists of its own, which grew at each new high of crates knocked loose.
+        if (IslandOfBody?.GetValue(world) is Dictionary<int, int> islandOf) islandOf.EnsureCapacity(pairs);
+        foreach (var field in SolveOrderLists)
+            if (field?.GetValue(world) is { } list) list.GetType().GetMethod("EnsureCapacity")?.Invoke(list, [pairs]);
         // The pairs a step makes and breaks are gathered in bags that double as a crowd of crates first piles up.
         // A bag has no way to take room, so while it is still empty its array is swapped for a longer empty one,
         // which is what its own doubling would have left there.

@@ -146,24 +146,60 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
 
+    // A body's arbiters are listed in the order Jitter2 found them, and that follows the layout of its table of
+    // touching pairs, which hangs on the process's random hash seed. Each body's solid pairs are put in order of their
+    // colliders' ids before they are raised, so a step's events, and the order its new pairs later exit in, are the
+    // same in every run. Room for more arbiters than a crate tumbling on the slide has at once (some 70 triangles).
+    private readonly List<SolvedPair> _solved = new(PairsAtStart);
+
     private void FindArbiterContacts()
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.isKinematic || rb.colliders.Count == 0) continue;
+            _solved.Clear();
             foreach (var arbiter in rb.jbody!.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
                 if (data.UsageMask == 0) continue;
                 if (!_byShapeId.TryGetValue(data.Key.Key1, out var a) || !_byShapeId.TryGetValue(data.Key.Key2, out var b)) continue;
                 if (a == b || a.isTrigger || b.isTrigger) continue;
+                _solved.Add(new SolvedPair(a, b));
+            }
+            var solved = CollectionsMarshal.AsSpan(_solved);
+            if (solved.Length > 1) solved.Sort(SolvedPair.ByIds);
+            for (int k = 0; k < solved.Length; k++)
+            {
+                var (a, b) = (solved[k].A, solved[k].B);
                 var key = new PairKey(a, b, false);
                 if (_pairs.TryGetValue(key, out var seen) && seen.Seen == _stamp) continue;
                 _counts.SolvedContacts++;
                 Touch(key, a, b);
             }
         }
+        _solved.Clear();
+    }
+
+    /// <summary>Two colliders an arbiter found touching, in the arbiter's order.</summary>
+    private readonly struct SolvedPair(Collider a, Collider b)
+    {
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+
+        /// <summary>
+        /// By the pair's lower id, then its higher; one pair of colliders can have several arbiters (one per pair of
+        /// shapes), seen from either side: the one seen from the lower id's side comes first, so it is the one raised.
+        /// </summary>
+        public static readonly Comparison<SolvedPair> ByIds = static (x, y) =>
+        {
+            int c = x.Low.CompareTo(y.Low);
+            if (c == 0) c = x.High.CompareTo(y.High);
+            return c != 0 ? c : x.A.physicsId.CompareTo(y.A.physicsId);
+        };
+
+        private int Low => Math.Min(A.physicsId, B.physicsId);
+        private int High => Math.Max(A.physicsId, B.physicsId);
     }
 
     private void Touch(PairKey key, Collider a, Collider b)

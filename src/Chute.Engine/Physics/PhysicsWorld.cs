@@ -26,6 +26,11 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // The frame loop's fixed step (0.02 s) is longer than Jitter2 likes to solve in one go.
             SubstepCount = 2,
+            // Jitter2 finds touching pairs in a table laid out by the process's random hash seed, and its regular
+            // solver takes new contacts in the order they were found: the same race solved its crates' contacts in
+            // a different order from one run to the next, and the rounding that followed now and then set a crate
+            // against a different racer. The deterministic solver orders them by what they are, not where they lie.
+            SolveMode = Jitter2.SolveMode.Deterministic,
             AllowDeactivation = true,
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
             BroadPhaseFilter = new ContactFilter(this),

@@ -150,6 +150,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_box_landing_on_four_slabs_at_once_meets_them_in_the_order_they_joined_the_world()
+    {
+        // Jitter2 lists the four new pairs in an order that follows the process's random hash seed; the events must
+        // not, or the same race would count a knock differently from one run to the next.
+        using var world = TestWorld.Create();
+        string[] order = ["Slab C", "Slab A", "Slab D", "Slab B"];
+        Vector3[] at = [new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f)];
+        for (int i = 0; i < order.Length; i++) world.Box(order[i], at[i], Vector3.One);
+        var box = world.Box("Crate", new Vector3(0f, 0.52f, 0f), Vector3.One);
+        box.Body();
+        var onBox = box.gameObject.AddComponent<ContactRecorder>();
+
+        world.Step(10, Dt);
+
+        Assert.Equal(order.Select(name => "CollisionEnter:" + name), onBox.Calls.Where(c => c.StartsWith("CollisionEnter:", StringComparison.Ordinal)));
+        // Each step's stays come in the same order too.
+        Assert.Equal(order.Select(name => "CollisionStay:" + name), onBox.Calls.Skip(order.Length).Take(order.Length));
+    }
+
+    [Fact]
     public void A_dynamic_box_passes_through_a_trigger_and_reports_it()
     {
         using var world = TestWorld.Create();
