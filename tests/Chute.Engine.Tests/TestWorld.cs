@@ -47,6 +47,19 @@ public static class TestWorld
         return fewest;
     }
 
+    /// <summary>
+    /// The fewest bytes over up to <paramref name="runs"/> runs of a whole scenario, each building its own world and
+    /// returning what its measured part allocated: for paths taken once per world (a first knock, a list's first new
+    /// high). Room the code fails to make shows in every run; what the runtime sets up once per process (a type, a
+    /// default comparer), which lands in whichever test first reaches it as the tests run side by side, shows in one.
+    /// </summary>
+    public static long FewestBytesOverFreshRuns(Func<long> run, int runs = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < runs && fewest > 0; i++) fewest = Math.Min(fewest, run());
+        return fewest;
+    }
+
     public static T AddObject<T>(this World world, string name) where T : Component, new() =>
         world.CreateObject(name).AddComponent<T>();
 }

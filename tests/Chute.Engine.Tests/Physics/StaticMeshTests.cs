@@ -206,12 +206,7 @@ public class StaticMeshTests
     public void Hundreds_of_static_colliders_switched_off_in_turn_allocate_nothing()
     {
         // As coins picked up over a race: each leaves the statics' world, whose spare lists must not grow on the way.
-        // A list that grows does so at the same coin in every world, so the fewest bytes over a few fresh worlds
-        // still shows it, while a one-off the runtime makes on this thread (a type cache rebuilt after a collection
-        // that another test's work brought on) cannot fail the test.
-        long fewest = long.MaxValue;
-        for (int run = 0; run < 3 && fewest > 0; run++) fewest = Math.Min(fewest, CoinsSwitchedOffInTurn());
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(CoinsSwitchedOffInTurn));
     }
 
     private static long CoinsSwitchedOffInTurn()
@@ -238,6 +233,11 @@ public class StaticMeshTests
     public void Racers_colliders_switched_off_in_turn_at_the_line_allocate_nothing(bool trigger)
     {
         // As racers crossing the finish: each kinematic body's collider (solid, or a trigger it carries) leaves its tree.
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(() => RacersSwitchedOffInTurn(trigger)));
+    }
+
+    private static long RacersSwitchedOffInTurn(bool trigger)
+    {
         using var world = TestWorld.Create();
         var racers = new List<BoxCollider>();
         for (int i = 0; i < 40; i++)
@@ -256,7 +256,7 @@ public class StaticMeshTests
             racers[i].enabled = false;
             world.Step(Dt);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
