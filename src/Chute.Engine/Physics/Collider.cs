@@ -19,6 +19,8 @@ public abstract class Collider : Component
     internal int listIndex = -1;
     internal bool registered;
     internal bool needsAttach;
+    // Only the trigger flag changed since the shapes were made: a static collider keeps its body and shapes.
+    internal bool keepsShapes;
     internal Rigidbody? body;
     internal JRigidBody? host;
     internal readonly List<RigidBodyShape> shapes = [];
@@ -43,7 +45,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            ShapeChanged();
+            if (registered) World.Physics.TriggerChanged(this);
         }
     }
 

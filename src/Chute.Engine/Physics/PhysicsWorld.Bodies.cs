@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         if (c.physicsId == 0) c.physicsId = _nextColliderId++;
         c.registered = true;
         c.needsAttach = true;
+        c.keepsShapes = false;
         c.listIndex = _colliders.Count;
         _colliders.Add(c);
         _attachDirty = true;
@@ -84,6 +85,7 @@ public sealed partial class PhysicsWorld
             var c = rb.colliders[i];
             Detach(c);
             c.needsAttach = true;
+            c.keepsShapes = false;
         }
         DropCarrier(rb);
         if (!_disposed) _jitter.Remove(rb.jbody);
@@ -96,7 +98,20 @@ public sealed partial class PhysicsWorld
     internal void MarkForRebuild(Collider c)
     {
         c.needsAttach = true;
+        c.keepsShapes = false;
         _attachDirty = true;
+    }
+
+    /// <summary>
+    /// The collider turned into a trigger or back. Its shapes are the same either way, so a static collider (a tunnel
+    /// wall that rivals pass through) keeps its body and shapes and is only taken out of the statics and put back, as a
+    /// rebuild would, rather than making a new body and shapes each time a rival touches it.
+    /// </summary>
+    internal void TriggerChanged(Collider c)
+    {
+        bool keeps = !c.needsAttach || c.keepsShapes;
+        MarkForRebuild(c);
+        c.keepsShapes = keeps;
     }
 
     internal void MotionChanged(Rigidbody rb)
@@ -170,7 +185,11 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.needsAttach)
+            if (c.needsAttach && c.keepsShapes && KeepsStaticShapes(c))
+            {
+                ReattachStatic(c);
+            }
+            else if (c.needsAttach)
             {
                 Detach(c);
                 Attach(c);
@@ -195,9 +214,34 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    private static bool KeepsStaticShapes(Collider c) =>
+        c.host != null && c.body == null && c is not MeshCollider && FindBody(c) == null && c.transform.lossyScale == c.syncedScale;
+
+    /// <summary>
+    /// What <see cref="Detach"/> and <see cref="Attach"/> do to a static collider whose shapes stay as they are, with
+    /// the same body and shapes: it leaves the statics (handing back what it lent a mirror), its shapes leave the tree
+    /// and come back in at its pose, and it joins the statics again at the end.
+    /// </summary>
+    private void ReattachStatic(Collider c)
+    {
+        c.needsAttach = false;
+        c.keepsShapes = false;
+        var host = c.host!;
+        var t = c.transform;
+        StaticDetached(c);
+        for (int i = 0; i < c.shapes.Count; i++) host.RemoveShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        host.Position = t.position.ToJitter();
+        host.Orientation = t.rotation.ToJitter();
+        for (int i = 0; i < c.shapes.Count; i++) host.AddShape(c.shapes[i], MassInertiaUpdateMode.Preserve);
+        c.syncedPosition = t.position;
+        c.syncedRotation = t.rotation;
+        StaticAttached(c);
+    }
+
     private void Attach(Collider c)
     {
         c.needsAttach = false;
+        c.keepsShapes = false;
         var t = c.transform;
         var scale = t.lossyScale;
         var rb = FindBody(c);

@@ -202,6 +202,59 @@ public class ContactTests
         rb.velocity = new Vector3(5, 0, 0);
         world.Step(50, Dt);
         Assert.True(box.transform.position.X > 2f, $"passed the trigger, x = {box.transform.position.X}");
+
+        // Solid again, it stops the crate coming back.
+        wall.isTrigger = false;
+        rb.velocity = new Vector3(-5, 0, 0);
+        world.Step(50, Dt);
+        Assert.True(box.transform.position.X > 0.9f, $"stopped at the wall again, x = {box.transform.position.X}");
+    }
+
+    [Fact]
+    public void A_wall_that_opens_for_a_racer_and_closes_behind_it_allocates_nothing_after_its_first_pass()
+    {
+        // As a tunnel wall that rivals ride through: it turns into a trigger as a racer touches it and back once the
+        // racer has left, pass after pass, and its enters and exits keep coming.
+        static (long bytes, int opened) Passes()
+        {
+            using var world = TestWorld.Create();
+            var wall = world.Box("Wall", Vector3.Zero, new Vector3(1, 4, 4));
+            var door = wall.gameObject.AddComponent<OpensForRacers>();
+            var racer = world.Box("Racer", new Vector3(-3, 0, 0), Vector3.One);
+            racer.Body(kinematic: true);
+            world.Step(Dt);
+            void Pass()
+            {
+                for (int i = 0; i < 30; i++)
+                {
+                    racer.transform.position += new Vector3(0.2f, 0, 0);
+                    world.Step(Dt);
+                }
+                racer.transform.position = new Vector3(-3, 0, 0);
+                world.Step(Dt);
+            }
+            Pass();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) Pass();
+            return (GC.GetAllocatedBytesForCurrentThread() - before, door.opened);
+        }
+
+        var (_, opened) = Passes();
+        Assert.Equal(6, opened);
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(() => Passes().bytes));
+    }
+
+    private sealed class OpensForRacers : Component
+    {
+        public int opened;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            opened++;
+            GetComponent<BoxCollider>()!.isTrigger = true;
+        }
+
+        protected internal override void OnTriggerExit(Collider other) => GetComponent<BoxCollider>()!.isTrigger = false;
     }
 
     [Fact]
