@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Chute.Engine.Audio;
 using Chute.Engine.Core;
 
@@ -123,7 +124,7 @@ public sealed class Synth
     public float[] ToSamples()
     {
         var samples = new float[Length];
-        Mix(0, samples);
+        Mix(0, samples, new Cursor[_voices.Count]);
         float k = Scale();
         if (k != 1f)
             for (int i = 0; i < samples.Length; i++) samples[i] *= k;
@@ -137,11 +138,12 @@ public sealed class Synth
         _finished = true;
         float k = Scale();
         var pcm = new short[Length];
+        var cursors = new Cursor[_voices.Count];
         Span<float> window = stackalloc float[Window];
         for (int from = 0; from < Length; from += Window)
         {
             var part = window[..Math.Min(Window, Length - from)];
-            Mix(from, part);
+            Mix(from, part, cursors);
             for (int i = 0; i < part.Length; i++)
             {
                 float x = part[i];
@@ -157,42 +159,59 @@ public sealed class Synth
     {
         if (_peak < 0f) return 1f;
         float max = 0f;
+        var cursors = new Cursor[_voices.Count];
         Span<float> window = stackalloc float[Window];
         for (int from = 0; from < Length; from += Window)
         {
             var part = window[..Math.Min(Window, Length - from)];
-            Mix(from, part);
+            Mix(from, part, cursors);
             foreach (float s in part) max = MathF.Max(max, MathF.Abs(s));
         }
         return max <= 0f ? 1f : _peak / max;
     }
 
-    /// <summary>The samples from <paramref name="from"/> on, as many as <paramref name="window"/> holds, each voice added in turn.</summary>
-    private void Mix(int from, Span<float> window)
+    /// <summary>
+    /// The samples from <paramref name="from"/> on, as many as <paramref name="window"/> holds, each voice added in
+    /// turn. Windows come in order; a voice's cursor carries it from one window to the next.
+    /// </summary>
+    private void Mix(int from, Span<float> window, Cursor[] cursors)
     {
         window.Clear();
-        foreach (var voice in _voices)
+        for (int n = 0; n < _voices.Count; n++)
         {
-            if (!Reaches(voice, from, window.Length)) continue;
-            if (voice.Noise) MixNoise(voice, from, window);
-            else MixTone(voice, from, window);
+            var voice = _voices[n];
+            bool wraps = Wrap && voice.First + voice.Count > Length;
+            if (!Reaches(voice, wraps, from, window.Length)) continue;
+            // A voice that wraps lands at the start from its end: it is run from its first sample for each window.
+            ref var cursor = ref cursors[n];
+            if (wraps) cursor = default;
+            if (voice.Noise) MixNoise(voice, ref cursor, wraps, from, window);
+            else MixTone(voice, ref cursor, wraps, from, window);
         }
     }
 
     /// <summary>Whether any of the voice's samples land in the window (wrapped round the end when the buffer wraps).</summary>
-    private bool Reaches(in Voice voice, int from, int count)
+    private bool Reaches(in Voice voice, bool wraps, int from, int count)
     {
+        if (Length == 0) return false;
         int end = voice.First + voice.Count;
-        if (Wrap && end > Length)
-            return voice.Count >= Length || voice.First < from + count || end - Length > from;
-        return voice.First < from + count && end > from;
+        if (wraps) return voice.Count >= Length || voice.First < from + count || end - Length > from;
+        return voice.First < from + count && end > from && voice.First < Length;
     }
 
-    private void MixTone(in Voice v, int from, Span<float> window)
+    /// <summary>How far into the voice to run for this window: to the window's end, or all of it once it wraps.</summary>
+    private int Until(in Voice v, bool wraps, int from, int count) =>
+        wraps ? v.Count : Math.Min(v.Count, Math.Min(from + count, Length) - v.First);
+
+    // The mixing runs once per process, as the first level loads, in many short calls: compiled for speed at once,
+    // as it would otherwise run mostly as first compiled, several times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MixTone(in Voice v, ref Cursor c, bool wraps, int from, Span<float> window)
     {
         float ratio = v.EndFrequency / v.Frequency;
-        double phase = 0;
-        for (int i = 0; i < v.Count; i++)
+        double phase = c.Phase;
+        int until = Until(v, wraps, from, window.Length);
+        for (int i = c.Next; i < until; i++)
         {
             float t = (float)i / SampleRate;
             float glide = v.Gate > 0f ? MathF.Min(t / v.Gate, 1f) : 1f;
@@ -200,51 +219,30 @@ public sealed class Synth
             if (v.VibratoDepth != 0f) f *= 1f + v.VibratoDepth * MathF.Sin(2f * MathF.PI * v.VibratoHz * t);
             // The phase runs on through samples outside the window: the ones inside depend on all before them.
             phase += f / SampleRate;
-            int slot = Slot(v.First + i, from, window.Length, out bool past);
-            if (past) break;
-            if (slot >= 0) window[slot] += Oscillator(v.Wave, phase) * v.Envelope.Level(t, v.Gate) * v.Volume;
+            int slot = (v.First + i) % Length - from;
+            if ((uint)slot < (uint)window.Length) window[slot] += Oscillator(v.Wave, phase) * v.Envelope.Level(t, v.Gate) * v.Volume;
         }
+        c.Next = until;
+        c.Phase = phase;
     }
 
-    private void MixNoise(in Voice v, int from, Span<float> window)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void MixNoise(in Voice v, ref Cursor c, bool wraps, int from, Span<float> window)
     {
-        var random = new GameRandom(v.Seed);
-        float filtered = 0f;
-        for (int i = 0; i < v.Count; i++)
+        var random = c.Random ??= new GameRandom(v.Seed);
+        float filtered = c.Filtered;
+        int until = Until(v, wraps, from, window.Length);
+        for (int i = c.Next; i < until; i++)
         {
             float t = (float)i / SampleRate;
             float k = v.Count > 1 ? (float)i / (v.Count - 1) : 0f;
             float a = Mathf.Clamp(v.Brightness + (v.EndBrightness - v.Brightness) * k, 0.001f, 1f);
             filtered += a * (random.Range(-1f, 1f) - filtered);
-            int slot = Slot(v.First + i, from, window.Length, out bool past);
-            if (past) break;
-            if (slot >= 0) window[slot] += filtered * v.Envelope.Level(t, v.Gate) * v.Volume;
+            int slot = (v.First + i) % Length - from;
+            if ((uint)slot < (uint)window.Length) window[slot] += filtered * v.Envelope.Level(t, v.Gate) * v.Volume;
         }
-    }
-
-    /// <summary>
-    /// Where buffer sample <paramref name="index"/> falls in the window, or −1 outside it; <paramref name="past"/>
-    /// when no later sample of the voice can fall in it any more.
-    /// </summary>
-    private int Slot(int index, int from, int count, out bool past)
-    {
-        past = false;
-        if (Length == 0)
-        {
-            past = true;
-            return -1;
-        }
-        if (Wrap) index %= Length;
-        else if (index >= Length)
-        {
-            past = true;
-            return -1;
-        }
-        int slot = index - from;
-        if ((uint)slot < (uint)count) return slot;
-        // Without a wrap, samples only move on; with one, a later sample may come round to the window again.
-        past = !Wrap && slot >= count;
-        return -1;
+        c.Next = until;
+        c.Filtered = filtered;
     }
 
     private void Mixing()
@@ -268,6 +266,15 @@ public sealed class Synth
             Waveform.Saw => 2f * p - 1f,
             _ => MathF.Sin(2f * MathF.PI * p),
         };
+    }
+
+    /// <summary>Where a voice left off: its next sample and the running state that sample depends on.</summary>
+    private struct Cursor
+    {
+        public int Next;
+        public double Phase;
+        public float Filtered;
+        public GameRandom? Random;
     }
 
     private readonly record struct Voice(bool Noise, Waveform Wave, int First, int Count, float Gate, float Volume, Envelope Envelope,
