@@ -92,8 +92,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private Sound Upload(AudioClip clip)
     {
         if (_uploaded.TryGetValue(clip, out var sound)) return sound;
-        short[] pcm = clip.ToPcm16();
-        fixed (short* data = pcm)
+        fixed (short* data = clip.Pcm16)
         {
             var wave = new Wave
             {

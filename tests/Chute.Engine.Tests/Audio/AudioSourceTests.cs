@@ -31,12 +31,12 @@ public class AudioSourceTests
     [Fact]
     public void A_clip_knows_its_length_and_converts_to_16_bit()
     {
-        var clip = AudioClip.FromPcm16("c", [0, 16384, -32768, 32767], 4, channels: 2);
+        var clip = new AudioClip("c", [0f, 0.5f, -1f, 1f, 1.5f, -2f, 0.00002f, -0.00002f], 4, channels: 2);
 
-        Assert.Equal(2, clip.samples);
-        Assert.Equal(0.5f, clip.length);
-        Assert.Equal(-1f, clip.Data[2]);
-        Assert.Equal([0, 16384, -32768, 32767], clip.ToPcm16());
+        Assert.Equal(4, clip.samples);
+        Assert.Equal(1f, clip.length);
+        // Rounded to the nearest step and clipped: full scale up is one step short of full scale down.
+        Assert.Equal([0, 16384, -32768, 32767, 32767, -32768, 1, -1], clip.Pcm16.ToArray());
         Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], 100, channels: 2));
     }
 

@@ -15,17 +15,13 @@ public class GameSoundsTests
             Assert.Equal(1, clip.channels);
             Assert.Equal(Synth.DefaultSampleRate, clip.frequency);
             float peak = 0f;
-            foreach (float x in clip.Data)
-            {
-                Assert.InRange(x, -1f, 1f);
-                peak = MathF.Max(peak, MathF.Abs(x));
-            }
+            foreach (short x in clip.Pcm16) peak = MathF.Max(peak, MathF.Abs(x / 32768f));
             Assert.True(peak > 0.3f, $"{clip.name} is too quiet");
             if (clip.loop) continue;
             Assert.InRange(clip.length, 0.02f, 2f);
             // An effect that does not start and end at rest clicks as it starts or stops.
-            Assert.True(MathF.Abs(clip.Data[0]) < 0.05f, $"{clip.name} starts with a click");
-            Assert.True(MathF.Abs(clip.Data[^1]) < 0.01f, $"{clip.name} is cut off before it fades");
+            Assert.True(MathF.Abs(clip.Pcm16[0] / 32768f) < 0.05f, $"{clip.name} starts with a click");
+            Assert.True(MathF.Abs(clip.Pcm16[^1] / 32768f) < 0.01f, $"{clip.name} is cut off before it fades");
         }
     }
 
@@ -35,9 +31,9 @@ public class GameSoundsTests
         var again = new GameSounds();
         for (int i = 0; i < Sounds.All.Count; i++)
         {
-            Assert.True(Sounds.All[i].Data.SequenceEqual(again.All[i].Data), Sounds.All[i].name);
+            Assert.True(Sounds.All[i].Pcm16.SequenceEqual(again.All[i].Pcm16), Sounds.All[i].name);
             for (int j = i + 1; j < Sounds.All.Count; j++)
-                Assert.False(Sounds.All[i].Data.SequenceEqual(Sounds.All[j].Data), $"{Sounds.All[i].name} = {Sounds.All[j].name}");
+                Assert.False(Sounds.All[i].Pcm16.SequenceEqual(Sounds.All[j].Pcm16), $"{Sounds.All[i].name} = {Sounds.All[j].name}");
         }
     }
 
@@ -51,10 +47,10 @@ public class GameSoundsTests
         Assert.Equal(8f, GameSounds.MusicSeconds);
         Assert.Equal(Synth.SampleCount(8f, Synth.DefaultSampleRate), music.samples);
 
-        var x = music.Data;
+        var x = music.Pcm16;
         float largestStep = 0f;
-        for (int i = 1; i < x.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(x[i] - x[i - 1]));
-        float seam = MathF.Abs(x[0] - x[^1]);
+        for (int i = 1; i < x.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(x[i] - x[i - 1]) / 32768f);
+        float seam = MathF.Abs(x[0] - x[^1]) / 32768f;
 
         Assert.True(largestStep < 0.2f, "the tune has no clicks");
         Assert.True(seam <= largestStep, "the jump from the last sample back to the first is no bigger than any step inside");
