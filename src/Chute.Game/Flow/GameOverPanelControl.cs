@@ -64,6 +64,12 @@ public sealed class GameOverPanelControl : Component
     public int[] awardcoin = [260, 130, 80, 60, 60, 60];
     public int awardcoinnum;
 
+    // The place number and the two reward labels of every place, written as the level loads.
+    private static readonly int[] s_places = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    private readonly NumberLabels _placeLabels = new();
+    private readonly NumberLabels _rewardLabels = new("+");
+    private readonly NumberLabels _doubleRewardLabels = new("+", 2);
+
     private GameState _state;
     private int _rank;
     private bool _shown;
@@ -84,12 +90,23 @@ public sealed class GameOverPanelControl : Component
     // The panel's delayed calls, made with the panel: the race's end then makes no delegate of its own.
     private readonly Action _appear;
     private readonly Action _showHiddenNext;
+    // The coin fly-in's calls, likewise: the press of a pay button makes no closure over the coins it pays.
+    private readonly Action _payPending;
+    private readonly Action _playFlyIn;
+    private int _pendingCoin;
+    private CoinFlyEffect? _flyIn;
 
     public GameOverPanelControl()
     {
         _appear = Appear;
         _showHiddenNext = ShowHiddenNext;
+        _payPending = PayPending;
+        _playFlyIn = PlayFlyIn;
     }
+
+    private void PayPending() => Payout(_pendingCoin);
+
+    private void PlayFlyIn() => _flyIn?.PlayEffect();
 
     private void ShowHiddenNext() => HiddenNextButton?.SetActive(true);
 
@@ -112,6 +129,9 @@ public sealed class GameOverPanelControl : Component
         if (Coinflys != null) Coinflys.transform.localScale = Vector3.Zero;
         // The wallet it shows at the finish is the one stored now plus the race's pickups, all within one set of labels.
         coinstext?.PrepareLabels(World.Prefs.GetInt(PrefKeys.Coin, 0));
+        _placeLabels.Prepare(s_places);
+        _rewardLabels.Prepare(awardcoin);
+        _doubleRewardLabels.Prepare(awardcoin);
         gameObject.SetActive(false);
     }
 
@@ -152,12 +172,12 @@ public sealed class GameOverPanelControl : Component
             if (LevelStatePanel != null) LevelStatePanel.sprite = FailBannerSprite;
             SetText(LevelStateText, FailedText);
         }
-        SetText(Ranknumtxt, _rank.ToString(CultureInfo.InvariantCulture));
+        SetText(Ranknumtxt, _rank >= 1 && _rank <= s_places.Length ? _placeLabels.Of(s_places, _rank - 1) : _rank.ToString(CultureInfo.InvariantCulture));
         World.Tweens.DelayedCall(appearDelay, _appear, unscaled: true).SetLink(gameObject);
         awardcoinnum = awardcoin[_rank - 1];
-        SetText(rewardText, _state == GameState.LevelCompleted ? "+" + awardcoinnum.ToString(CultureInfo.InvariantCulture) : "retry");
+        SetText(rewardText, _state == GameState.LevelCompleted ? _rewardLabels.Of(awardcoin, _rank - 1) : "retry");
         rewardIcon?.SetActive(_state == GameState.LevelCompleted);
-        SetText(doubleRewardText, "+" + (2 * awardcoinnum).ToString(CultureInfo.InvariantCulture));
+        SetText(doubleRewardText, _doubleRewardLabels.Of(awardcoin, _rank - 1));
         gameObject.SetActive(true);
     }
 
@@ -233,9 +253,11 @@ public sealed class GameOverPanelControl : Component
             Payout(coin);
             return;
         }
-        Coinflys.OnComplete = () => Payout(coin);
+        _pendingCoin = coin;
+        _flyIn = Coinflys;
+        Coinflys.OnComplete = _payPending;
         Coinflys.gameObject.SetActive(true);
-        Coinflys.transform.TweenScale(1, 0.25f).SetEase(Ease.OutBack).OnComplete(Coinflys.PlayEffect);
+        Coinflys.transform.TweenScale(1, 0.25f).SetEase(Ease.OutBack).OnComplete(_playFlyIn);
     }
 
     private void Payout(int coin)

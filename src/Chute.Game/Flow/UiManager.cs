@@ -1,4 +1,3 @@
-using System.Globalization;
 using Chute.Engine.Core;
 using Chute.Engine.Tweens;
 using Chute.Engine.UI;
@@ -37,6 +36,7 @@ public sealed class UiManager : Component, ITrackCoinCounter
     public List<string> NameList = [];
 
     private readonly List<string> _shuffledNames = new(16);
+    private readonly NumberLabels _awardLabels = new();
     public bool finishOnce;
 
     /// <summary>The running wallet total: the stored "coin" at the start, raised as coins are picked up.</summary>
@@ -56,6 +56,8 @@ public sealed class UiManager : Component, ITrackCoinCounter
         finishOnce = false;
         coins?.UpdateCoinText(coinnums);
         _shuffledNames.EnsureCapacity(NameList.Count);
+        // The rows' rewards are written now: writing them as the player finishes allocated in mid-race.
+        _awardLabels.Prepare(awardcoin);
     }
 
     protected override void Update()
@@ -108,7 +110,7 @@ public sealed class UiManager : Component, ITrackCoinCounter
         for (int i = 0; i < leaders.Length; i++)
         {
             if (i != k - 1 && i < shown) SetRowText(leaders[i], 1, names[i]);
-            if (i < awardcoin.Length) SetRowText(leaders[i], 2, awardcoin[i].ToString(CultureInfo.InvariantCulture));
+            if (i < awardcoin.Length) SetRowText(leaders[i], 2, _awardLabels.Of(awardcoin, i));
         }
         leaderboardHeader?.transform.TweenLocalMoveX(0, 0.5f * 0.15f).SetDelay(LeaderboardDelay).SetEase(Ease.OutBack);
         for (int i = 0; i < leaders.Length; i++)

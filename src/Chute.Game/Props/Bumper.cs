@@ -27,7 +27,9 @@ public sealed class Bumper : Component
     public float sideBumpTime = 2;
     public float bumpDeviation = 0.4f;
 
-    private readonly Stack<BumperSparks.SparkStop> _sparkStops = BumperSparks.SparkStop.Spares(2);
+    // A spark stop waits a tenth of a second of real time, many frames when a race runs faster than real time: four
+    // bumps of one bumper can overlap, and with two spares the third made a new one in mid-race.
+    private readonly Stack<BumperSparks.SparkStop> _sparkStops = BumperSparks.SparkStop.Spares(4);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -24,9 +24,10 @@ public sealed class ObstaclesFx : Component
     public Prefab? coingeffect;
     public Prefab? counldeffect;
 
-    private readonly List<SceneObject> _hidden = [];
-    private readonly List<SceneObject> _shown = [];
-    private readonly List<float> _hideAt = [];
+    // Room for every copy made at the start, so the first pickups in mid-race grow none of these.
+    private readonly List<SceneObject> _hidden = new(CopiesAtStart);
+    private readonly List<SceneObject> _shown = new(CopiesAtStart);
+    private readonly List<float> _hideAt = new(CopiesAtStart);
     private readonly List<ParticleSystem> _systems = [];
     private Prefab? _copiesOf;
     private GameRandom? _sparks;

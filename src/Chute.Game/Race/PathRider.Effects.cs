@@ -27,10 +27,11 @@ public abstract partial class PathRider
 
     // Bumps start these many times a race; finished runs are kept and used again, so a bump allocates nothing. A racer
     // in a pack is bumped again before the last bump's run is over (a speed burst lasts twice its time and more), so
-    // four of each are made ahead: with two, races ran out and made new ones in mid-race.
-    private readonly Stack<SteeringHold> _steeringHolds = SteeringHold.Spares(4);
-    private readonly Stack<SidePush> _sidePushes = SidePush.Spares(4);
-    private readonly Stack<SpeedBurst> _speedBursts = SpeedBurst.Spares(4);
+    // six of each are made ahead: with two, races ran out and made new ones in mid-race, and with four, a racer held
+    // or boosted a fifth time at once still did now and then.
+    private readonly Stack<SteeringHold> _steeringHolds = SteeringHold.Spares(6);
+    private readonly Stack<SidePush> _sidePushes = SidePush.Spares(6);
+    private readonly Stack<SpeedBurst> _speedBursts = SpeedBurst.Spares(6);
 
     public void ApplyDeviationStop(float duration) =>
         StartPooledCoroutine(SteeringHold.Take(_steeringHolds).For(this, duration), nameof(DeviationStop));

@@ -50,6 +50,41 @@ public class GameOverPanelTests
         Assert.Equal("Level 2", hud.SceneName);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Raising_the_panel_at_the_finish_and_pressing_next_make_nothing(int rank)
+    {
+        // Its place and reward labels are written as the level loads, and the pay press makes no closure.
+        Assert.Equal((0L, 0L), FewestOverFreshRuns(() =>
+        {
+            using var hud = new HudFixture();
+            hud.TapMiddle();
+            hud.Player.GetComponent<DistanceCounter>()!.rank = rank;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            hud.GameOver.EnablePanel(GameState.LevelCompleted, 3f);
+            long raised = GC.GetAllocatedBytesForCurrentThread() - before;
+            string reward = hud.GameOver.awardcoin[rank - 1].ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string twice = (2 * hud.GameOver.awardcoin[rank - 1]).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(("+" + reward, "+" + twice), (hud.GameOver.rewardText!.text, hud.GameOver.doubleRewardText!.text));
+            hud.StepSeconds(3.1f + 5f);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            hud.GameOver.OnNextButtonPressed();
+            return (raised, GC.GetAllocatedBytesForCurrentThread() - before);
+        }));
+    }
+
+    private static (long, long) FewestOverFreshRuns(Func<(long, long)> run)
+    {
+        var fewest = (long.MaxValue, long.MaxValue);
+        for (int i = 0; i < 3; i++)
+        {
+            var (a, b) = run();
+            fewest = (Math.Min(fewest.Item1, a), Math.Min(fewest.Item2, b));
+        }
+        return fewest;
+    }
+
     [Fact]
     public void Coins_are_credited_once_however_often_the_pay_buttons_are_pressed()
     {
