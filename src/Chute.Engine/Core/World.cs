@@ -24,6 +24,7 @@ public sealed class World : IDisposable
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
+        CastCacheRoom.Fill();
         Log = options.Log ?? new Log();
         Prefs = options.Preferences ?? new MemoryPreferenceStore();
         Vibration = options.Vibration ?? new CountingVibration();
