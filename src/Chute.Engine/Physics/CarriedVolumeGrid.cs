@@ -31,6 +31,8 @@ internal sealed class CarriedVolumeGrid
     {
         volume.gridIndex = _volumes.Count;
         _volumes.Add(volume);
+        // A search finds each volume at most once: room for all of them keeps the first crowd from growing the list.
+        _found.EnsureCapacity(_volumes.Count);
         _stale = true;
     }
 

@@ -85,7 +85,8 @@ public sealed partial class PhysicsWorld
     }
 
     // The carried volumes near the body whose colliders are being searched: one grid search around all its carried
-    // volumes serves each of them (a racer has four), filtered to each one's box and layers.
+    // volumes serves each of them (a racer has four), filtered to each one's box and layers. It has room for every
+    // carried volume as they come (see Carry), so the first crowd met in mid-race does not grow it.
     private readonly List<int> _nearBody = [];
     private Rigidbody? _nearBodyOf;
     private int _nearBodyStep;
@@ -168,7 +169,7 @@ public sealed partial class PhysicsWorld
                 _solved.Add(new SolvedPair(a, b));
             }
             var solved = CollectionsMarshal.AsSpan(_solved);
-            if (solved.Length > 1) solved.Sort(SolvedPair.ByIds);
+            SolvedPair.SortByIds(solved);
             for (int k = 0; k < solved.Length; k++)
             {
                 var (a, b) = (solved[k].A, solved[k].B);
@@ -190,13 +191,27 @@ public sealed partial class PhysicsWorld
         /// <summary>
         /// By the pair's lower id, then its higher; one pair of colliders can have several arbiters (one per pair of
         /// shapes), seen from either side: the one seen from the lower id's side comes first, so it is the one raised.
+        /// Pairs that compare equal are the same two colliders seen from the same side, so any sort gives the same
+        /// list. In place, by insertion: a body has a handful of pairs, and the library's sort set up a helper of its
+        /// own (88 B) the first time it ran, at the first crate knocked into two things at once in mid-race.
         /// </summary>
-        public static readonly Comparison<SolvedPair> ByIds = static (x, y) =>
+        public static void SortByIds(Span<SolvedPair> pairs)
+        {
+            for (int i = 1; i < pairs.Length; i++)
+            {
+                var item = pairs[i];
+                int j = i - 1;
+                for (; j >= 0 && Compare(pairs[j], item) > 0; j--) pairs[j + 1] = pairs[j];
+                pairs[j + 1] = item;
+            }
+        }
+
+        private static int Compare(in SolvedPair x, in SolvedPair y)
         {
             int c = x.Low.CompareTo(y.Low);
             if (c == 0) c = x.High.CompareTo(y.High);
             return c != 0 ? c : x.A.physicsId.CompareTo(y.A.physicsId);
-        };
+        }
 
         private int Low => Math.Min(A.physicsId, B.physicsId);
         private int High => Math.Max(A.physicsId, B.physicsId);

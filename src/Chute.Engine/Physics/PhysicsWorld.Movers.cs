@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < c.shapes.Count; i++)
             if (c.shapes[i] is ConvexColliderShape volume) _carried.Add(volume);
+        _nearBody.EnsureCapacity(_carried.Count);
     }
 
     private void Uncarry(Collider c)

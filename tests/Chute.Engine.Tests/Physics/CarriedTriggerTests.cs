@@ -36,6 +36,35 @@ public class CarriedTriggerTests
         Assert.Equal(meets ? 1 : 0, onSmall.Count("TriggerExit"));
     }
 
+    [Theory]
+    [InlineData(true)]   // a racer's carried trigger: one grid search around its body
+    [InlineData(false)]  // a solid kinematic box: a grid search of its own
+    public void A_body_first_riding_into_a_crowd_of_carried_triggers_in_a_fresh_world_allocates_nothing(bool trigger)
+    {
+        // Room for what a search finds is made as the volumes come, so the first crowd met in mid-race grows nothing.
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(() => IntoCrowd(trigger)));
+    }
+
+    private static long IntoCrowd(bool trigger)
+    {
+        // Spread out, then gathered under the mover in one step, apart from each other: 24 new pairs.
+        using var world = TestWorld.Create();
+        var crowd = new List<BoxCollider>();
+        for (int i = 0; i < 24; i++)
+        {
+            crowd.Add(world.Box("Racer " + i, new Vector3(20f + i * 10f, 0f, 0f), new Vector3(0.2f), trigger: true));
+            crowd[i].Body(kinematic: true);
+        }
+        var mover = world.Box("Mover", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger);
+        mover.Body(kinematic: true);
+        world.Step(2, Dt);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < crowd.Count; i++) crowd[i].transform.position = new Vector3((i % 6) * 0.4f - 1f, 0f, (i / 6) * 0.4f - 0.6f);
+        world.Step(2, Dt);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void In_a_huddle_of_carried_triggers_each_meets_every_other_once_and_leaves_each_once()
     {
