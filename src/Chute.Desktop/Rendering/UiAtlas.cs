@@ -29,6 +29,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _full;
     private byte[] _padded = [];
+    private byte[] _source = [];
 
     private struct Slot
     {
@@ -55,7 +56,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     public bool TryGet(EngineTexture2D picture, out float u0, out float v0, out float uScale, out float vScale)
     {
         u0 = v0 = uScale = vScale = 0f;
-        if (!picture.filter || picture.width > MaxSide || picture.height > MaxSide || picture.pixels.Length < picture.width * picture.height * 4)
+        if (!picture.filter || picture.width > MaxSide || picture.height > MaxSide)
             return false;
         if (_id == 0) Create();
         if (!_slots.TryGetValue(picture.id, out var slot) || slot.Width != picture.width || slot.Height != picture.height)
@@ -141,7 +142,10 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         int w = slot.Width + Border * 2, h = slot.Height + Border * 2;
         if (_padded.Length < w * h * 4) _padded = new byte[w * h * 4];
-        var source = picture.pixels;
+        // A painted picture paints straight into this copy and keeps no bytes of its own.
+        if (_source.Length < slot.Width * slot.Height * 4) _source = new byte[slot.Width * slot.Height * 4];
+        picture.CopyPixelsTo(_source);
+        var source = _source;
         for (int y = 0; y < h; y++)
         {
             int sy = Math.Clamp(y - Border, 0, slot.Height - 1);

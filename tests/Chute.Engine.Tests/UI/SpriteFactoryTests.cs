@@ -33,6 +33,24 @@ public class SpriteFactoryTests
     }
 
     [Fact]
+    public void A_painted_picture_copies_out_its_bytes_without_keeping_them_and_keeps_them_once_edited()
+    {
+        var texture = SpriteFactory.Coin(24).texture;
+        var copied = new byte[24 * 24 * 4];
+
+        texture.CopyPixelsTo(copied);
+        Assert.False(texture.pixelsKept);
+        Assert.Equal(SpriteFactory.Coin(24).texture.pixels, copied);
+
+        texture.SetPixel(0, 0, Chute.Engine.Rendering.Color.White);
+        texture.Apply();
+        texture.CopyPixelsTo(copied);
+        Assert.True(texture.pixelsKept);
+        Assert.Equal([255, 255, 255, 255], copied[..4]);
+        Assert.Throws<ArgumentException>(() => texture.CopyPixelsTo(new byte[copied.Length - 1]));
+    }
+
+    [Fact]
     public void A_painter_paints_no_more_once_its_texture_is_made()
     {
         var painter = new SdfPainter(8, 8).Fill(_ => -1f, Chute.Engine.Rendering.Color.White);

@@ -12,9 +12,10 @@ public delegate float SignedDistance(Vector2 p);
 /// itself (a pixel one half pixel outside the edge is half covered), layers composited front over back.
 /// Coordinates are pixels with the origin at the top-left corner and y down, like the texture's rows.
 /// <para>
-/// The layers are painted when the texture is made, pixel by pixel, each pixel through every layer in turn: so the
-/// painting needs no picture-sized canvas of floats (four times the bytes of the texture), which a launch's first
-/// level had to make for its HUD's pictures. A shape and a colour function must give the same answers until then.
+/// The layers are painted pixel by pixel, each pixel through every layer in turn, so the painting needs no
+/// picture-sized canvas of floats. The texture keeps the painter and paints when its bytes are copied or first asked
+/// for (see <see cref="Texture2D"/>), which may be on another thread and more than once: a shape and a colour
+/// function must give the same answers for as long as the texture lives, and must not change anything.
 /// </para>
 /// </summary>
 public sealed class SdfPainter
@@ -45,13 +46,17 @@ public sealed class SdfPainter
         return this;
     }
 
-    /// <summary>The picture as a texture. This ends the painting.</summary>
+    /// <summary>The picture as a texture, painted when its bytes are first needed. This ends the painting.</summary>
     public Texture2D ToTexture(string name)
     {
         if (_made) throw new InvalidOperationException("The picture is made already; a painter paints one texture.");
         _made = true;
-        var texture = new Texture2D(Width, Height, name);
-        var px = texture.pixels;
+        return new Texture2D(Width, Height, name, this);
+    }
+
+    /// <summary>Writes the picture's RGBA bytes into <paramref name="px"/> (Width × Height × 4 of them).</summary>
+    internal void Paint(Span<byte> px)
+    {
         for (int y = 0; y < Height; y++)
         {
             for (int x = 0; x < Width; x++)
@@ -79,7 +84,6 @@ public sealed class SdfPainter
                 px[i + 3] = ToByte(a);
             }
         }
-        return texture;
     }
 
     public Sprite ToSprite(string name, Vector4 border = default) => Sprite.Create(ToTexture(name), border);

@@ -23,14 +23,38 @@ public abstract class Texture
 }
 
 /// <summary>
-/// An RGBA picture held in memory (rows top to bottom, 4 bytes a pixel, straight alpha). The renderer uploads it
-/// once per <see cref="version"/>; code that edits <see cref="pixels"/> calls <see cref="Apply"/> to ask for a new upload.
+/// An RGBA picture (rows top to bottom, 4 bytes a pixel, straight alpha). The renderer uploads it once per
+/// <see cref="version"/>; code that edits <see cref="pixels"/> calls <see cref="Apply"/> to ask for a new upload.
+/// <para>
+/// A picture from an <see cref="SdfPainter"/> keeps its painter rather than its bytes, and paints them wherever the
+/// renderer copies them (<see cref="CopyPixelsTo"/>): the UI's pictures are a megabyte and a half of bytes that a
+/// launch's first level made on its thread, and that a run without a window never reads. Asking for
+/// <see cref="pixels"/> paints them once and keeps them from then on, so an edited picture stays edited.
+/// </para>
 /// </summary>
 public sealed class Texture2D : Texture
 {
-    public Texture2D(int width, int height, string name = "") : base(width, height, name) => pixels = new byte[width * height * 4];
+    private readonly SdfPainter? _painter;
+    private byte[]? _pixels;
 
-    public byte[] pixels { get; }
+    public Texture2D(int width, int height, string name = "") : base(width, height, name) => _pixels = new byte[width * height * 4];
+
+    internal Texture2D(int width, int height, string name, SdfPainter painter) : base(width, height, name) => _painter = painter;
+
+    /// <summary>The bytes, width × height × 4 of them; a painted picture paints and keeps them the first time it is asked.</summary>
+    public byte[] pixels => Volatile.Read(ref _pixels) ?? Keep();
+
+    /// <summary>Whether the bytes are held (made, or asked for); until then a painted picture paints them for each copy.</summary>
+    public bool pixelsKept => Volatile.Read(ref _pixels) != null;
+
+    /// <summary>Writes the picture's width × height × 4 bytes into <paramref name="destination"/>, painting them if none are kept.</summary>
+    public void CopyPixelsTo(Span<byte> destination)
+    {
+        int length = width * height * 4;
+        if (destination.Length < length) throw new ArgumentException($"The picture needs {length} bytes, not {destination.Length}.", nameof(destination));
+        if (Volatile.Read(ref _pixels) is { } kept) kept.CopyTo(destination);
+        else _painter!.Paint(destination[..length]);
+    }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
     public int version { get; private set; } = 1;
@@ -54,6 +78,14 @@ public sealed class Texture2D : Texture
     }
 
     public void Apply() => version++;
+
+    private byte[] Keep()
+    {
+        var painted = new byte[width * height * 4];
+        _painter!.Paint(painted);
+        // Two threads asking at once paint the same bytes; the first to finish is the one kept.
+        return Interlocked.CompareExchange(ref _pixels, painted, null) ?? painted;
+    }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
