@@ -29,7 +29,6 @@ internal sealed unsafe class UiAtlas : IDisposable
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _full;
     private byte[] _padded = [];
-    private byte[] _source = [];
 
     private struct Slot
     {
@@ -140,24 +139,27 @@ internal sealed unsafe class UiAtlas : IDisposable
     /// <summary>Copies the picture into its slot with its edge pixels repeated into the border.</summary>
     private void Upload(EngineTexture2D picture, Slot slot)
     {
-        int w = slot.Width + Border * 2, h = slot.Height + Border * 2;
+        int w = slot.Width + Border * 2, h = slot.Height + Border * 2, stride = w * 4;
         if (_padded.Length < w * h * 4) _padded = new byte[w * h * 4];
-        // A painted picture paints straight into this copy and keeps no bytes of its own.
-        if (_source.Length < slot.Width * slot.Height * 4) _source = new byte[slot.Width * slot.Height * 4];
-        picture.CopyPixelsTo(_source);
-        var source = _source;
-        for (int y = 0; y < h; y++)
+        var padded = _padded.AsSpan(0, w * h * 4);
+        // The picture goes straight into the middle (a painted one paints there and keeps no bytes of its own),
+        // then each row's end pixels are repeated sideways and the first and last rows up and down.
+        picture.CopyPixelsTo(padded[((Border * w + Border) * 4)..], stride);
+        for (int y = Border; y < Border + slot.Height; y++)
         {
-            int sy = Math.Clamp(y - Border, 0, slot.Height - 1);
-            for (int x = 0; x < w; x++)
+            var row = padded.Slice(y * stride, stride);
+            var first = row.Slice(Border * 4, 4);
+            var last = row.Slice((Border + slot.Width - 1) * 4, 4);
+            for (int x = 0; x < Border; x++)
             {
-                int sx = Math.Clamp(x - Border, 0, slot.Width - 1);
-                int from = (sy * slot.Width + sx) * 4, to = (y * w + x) * 4;
-                _padded[to] = source[from];
-                _padded[to + 1] = source[from + 1];
-                _padded[to + 2] = source[from + 2];
-                _padded[to + 3] = source[from + 3];
+                first.CopyTo(row[(x * 4)..]);
+                last.CopyTo(row[((Border + slot.Width + x) * 4)..]);
             }
+        }
+        for (int y = 0; y < Border; y++)
+        {
+            padded.Slice(Border * stride, stride).CopyTo(padded[(y * stride)..]);
+            padded.Slice((Border + slot.Height - 1) * stride, stride).CopyTo(padded[((Border + slot.Height + y) * stride)..]);
         }
         fixed (byte* data = _padded) Rlgl.UpdateTexture(_id, slot.X - Border, slot.Y - Border, w, h, PixelFormat.UncompressedR8G8B8A8, data);
     }

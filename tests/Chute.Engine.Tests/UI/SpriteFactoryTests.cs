@@ -50,6 +50,29 @@ public class SpriteFactoryTests
         Assert.Throws<ArgumentException>(() => texture.CopyPixelsTo(new byte[copied.Length - 1]));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_copied_with_room_between_rows_lands_row_by_row_and_leaves_the_room_alone(bool kept)
+    {
+        var texture = SpriteFactory.Coin(24).texture;
+        if (kept) _ = texture.pixels;
+        var reference = SpriteFactory.Coin(24).texture.pixels;
+        const int stride = 24 * 4 + 12;
+        var wide = new byte[23 * stride + 24 * 4 + 5];
+        Array.Fill(wide, (byte)7);
+
+        texture.CopyPixelsTo(wide, stride);
+
+        for (int y = 0; y < 24; y++)
+        {
+            Assert.Equal(reference.AsSpan(y * 96, 96).ToArray(), wide.AsSpan(y * stride, 96).ToArray());
+            if (y < 23) Assert.All(wide.AsSpan(y * stride + 96, 12).ToArray(), b => Assert.Equal(7, b));
+        }
+        Assert.All(wide[^5..], b => Assert.Equal(7, b));
+        Assert.Equal(kept, texture.pixelsKept);
+    }
+
     [Fact]
     public void A_painter_paints_no_more_once_its_texture_is_made()
     {

@@ -54,8 +54,8 @@ public sealed class SdfPainter
         return new Texture2D(Width, Height, name, this);
     }
 
-    /// <summary>Writes the picture's RGBA bytes into <paramref name="px"/> (Width × Height × 4 of them).</summary>
-    internal void Paint(Span<byte> px)
+    /// <summary>Writes the picture's RGBA rows into <paramref name="px"/>, each <paramref name="rowBytes"/> after the last.</summary>
+    internal void Paint(Span<byte> px, int rowBytes)
     {
         for (int y = 0; y < Height; y++)
         {
@@ -76,7 +76,7 @@ public sealed class SdfPainter
                     b = c.b * over + b * keep;
                     a = over + a * keep;
                 }
-                int i = (y * Width + x) * 4;
+                int i = y * rowBytes + x * 4;
                 float inv = a > 1e-6f ? 1f / a : 0f;
                 px[i] = ToByte(r * inv);
                 px[i + 1] = ToByte(g * inv);

@@ -47,13 +47,21 @@ public sealed class Texture2D : Texture
     /// <summary>Whether the bytes are held (made, or asked for); until then a painted picture paints them for each copy.</summary>
     public bool pixelsKept => Volatile.Read(ref _pixels) != null;
 
-    /// <summary>Writes the picture's width × height × 4 bytes into <paramref name="destination"/>, painting them if none are kept.</summary>
-    public void CopyPixelsTo(Span<byte> destination)
+    /// <summary>
+    /// Writes the picture's rows into <paramref name="destination"/>, each <paramref name="rowBytes"/> after the last
+    /// (width × 4 unless given: a wider step leaves room between rows), painting them if no bytes are kept.
+    /// </summary>
+    public void CopyPixelsTo(Span<byte> destination, int rowBytes = 0)
     {
-        int length = width * height * 4;
-        if (destination.Length < length) throw new ArgumentException($"The picture needs {length} bytes, not {destination.Length}.", nameof(destination));
-        if (Volatile.Read(ref _pixels) is { } kept) kept.CopyTo(destination);
-        else _painter!.Paint(destination[..length]);
+        int row = width * 4;
+        if (rowBytes == 0) rowBytes = row;
+        if (rowBytes < row) throw new ArgumentOutOfRangeException(nameof(rowBytes), rowBytes, $"A row of the picture is {row} bytes.");
+        long needed = (long)(height - 1) * rowBytes + row;
+        if (destination.Length < needed) throw new ArgumentException($"The picture needs {needed} bytes, not {destination.Length}.", nameof(destination));
+        if (Volatile.Read(ref _pixels) is not { } kept) _painter!.Paint(destination, rowBytes);
+        else if (rowBytes == row) kept.CopyTo(destination);
+        else
+            for (int y = 0; y < height; y++) kept.AsSpan(y * row, row).CopyTo(destination[(y * rowBytes)..]);
     }
 
     /// <summary>Bumped by <see cref="Apply"/>; the renderer re-uploads when it changes.</summary>
@@ -82,7 +90,7 @@ public sealed class Texture2D : Texture
     private byte[] Keep()
     {
         var painted = new byte[width * height * 4];
-        _painter!.Paint(painted);
+        _painter!.Paint(painted, width * 4);
         // Two threads asking at once paint the same bytes; the first to finish is the one kept.
         return Interlocked.CompareExchange(ref _pixels, painted, null) ?? painted;
     }
