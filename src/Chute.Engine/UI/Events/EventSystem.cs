@@ -63,6 +63,18 @@ public sealed partial class EventSystem : Component
     }
 
     /// <summary>One frame of routing (the UI system calls it at the input stage).</summary>
+    // The handlers' calls, made with the event system as its scene loads: a lambda's delegate is made the first time
+    // it runs, and the first hover or press came in mid-race, at the level-end panel.
+    private readonly Action<IPointerDownHandler, PointerEventData> _onPointerDown = static (h, d) => h.OnPointerDown(d);
+    private readonly Action<IInitializePotentialDragHandler, PointerEventData> _onInitializePotentialDrag = static (h, d) => h.OnInitializePotentialDrag(d);
+    private readonly Action<IBeginDragHandler, PointerEventData> _onBeginDrag = static (h, d) => h.OnBeginDrag(d);
+    private readonly Action<IPointerUpHandler, PointerEventData> _onPointerUp = static (h, d) => h.OnPointerUp(d);
+    private readonly Action<IDragHandler, PointerEventData> _onDrag = static (h, d) => h.OnDrag(d);
+    private readonly Action<IPointerClickHandler, PointerEventData> _onPointerClick = static (h, d) => h.OnPointerClick(d);
+    private readonly Action<IEndDragHandler, PointerEventData> _onEndDrag = static (h, d) => h.OnEndDrag(d);
+    private readonly Action<IPointerExitHandler, PointerEventData> _onPointerExit = static (h, d) => h.OnPointerExit(d);
+    private readonly Action<IPointerEnterHandler, PointerEventData> _onPointerEnter = static (h, d) => h.OnPointerEnter(d);
+
     internal void Process()
     {
         var input = World.Input;
@@ -126,11 +138,11 @@ public sealed partial class EventSystem : Component
 
         var downTarget = FindHandler<IPointerDownHandler>(over);
         data.pointerPress = downTarget ?? FindHandler<IPointerClickHandler>(over);
-        if (downTarget != null) Send<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
+        if (downTarget != null) Send(downTarget, data, _onPointerDown);
 
         data.pointerDrag = FindHandler<IDragHandler>(over);
         if (data.pointerDrag != null)
-            Send<IInitializePotentialDragHandler>(data.pointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
+            Send(data.pointerDrag, data, _onInitializePotentialDrag);
     }
 
     private void Drag(PointerEventData data)
@@ -143,16 +155,16 @@ public sealed partial class EventSystem : Component
                 || (data.position - data.pressPosition).LengthSquared() >= pixelDragThreshold * pixelDragThreshold;
             if (!farEnough) return;
             data.dragging = true;
-            Send<IBeginDragHandler>(dragTarget, data, static (h, d) => h.OnBeginDrag(d));
+            Send(dragTarget, data, _onBeginDrag);
             // A drag that grew out of a press on something else (a button inside a scroll view) ends that press: no click.
             if (data.pointerPress != null && data.pointerPress != dragTarget)
             {
-                Send<IPointerUpHandler>(data.pointerPress, data, static (h, d) => h.OnPointerUp(d));
+                Send(data.pointerPress, data, _onPointerUp);
                 data.eligibleForClick = false;
                 data.pointerPress = null;
             }
         }
-        if (data.delta != Vector2.Zero || data.dragging) Send<IDragHandler>(dragTarget, data, static (h, d) => h.OnDrag(d));
+        if (data.delta != Vector2.Zero || data.dragging) Send(dragTarget, data, _onDrag);
     }
 
     private void Release(PointerEventData data, SceneObject? over)
@@ -160,13 +172,13 @@ public sealed partial class EventSystem : Component
         var press = data.pointerPress;
         if (press != null)
         {
-            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
+            Send(press, data, _onPointerUp);
             var clickTarget = FindHandler<IPointerClickHandler>(over);
             if (data.eligibleForClick && clickTarget == press)
-                Send<IPointerClickHandler>(press, data, static (h, d) => h.OnPointerClick(d));
+                Send(press, data, _onPointerClick);
         }
         if (data.dragging && data.pointerDrag != null)
-            Send<IEndDragHandler>(data.pointerDrag, data, static (h, d) => h.OnEndDrag(d));
+            Send(data.pointerDrag, data, _onEndDrag);
         data.pointerPress = null;
         data.rawPointerPress = null;
         data.pointerDrag = null;
@@ -177,26 +189,26 @@ public sealed partial class EventSystem : Component
     private void CancelPress(PointerEventData data)
     {
         if (data.pointerPress is { IsAlive: true } press)
-            Send<IPointerUpHandler>(press, data, static (h, d) => h.OnPointerUp(d));
+            Send(press, data, _onPointerUp);
         if (data.dragging && data.pointerDrag is { IsAlive: true } drag)
-            Send<IEndDragHandler>(drag, data, static (h, d) => h.OnEndDrag(d));
+            Send(drag, data, _onEndDrag);
         if (data.pointerEnter is { IsAlive: true } enter)
-            Send<IPointerExitHandler>(enter, data, static (h, d) => h.OnPointerExit(d));
+            Send(enter, data, _onPointerExit);
         data.pointerPress = null;
         data.pointerDrag = null;
         data.pointerEnter = null;
         data.dragging = false;
     }
 
-    private static void UpdateHover(PointerEventData data, SceneObject? over)
+    private void UpdateHover(PointerEventData data, SceneObject? over)
     {
         var target = FindHandler<IPointerEnterHandler>(over) ?? FindHandler<IPointerExitHandler>(over);
         var previous = data.pointerEnter;
         if (previous != null && !previous.IsAlive) previous = data.pointerEnter = null;
         if (target == previous) return;
-        if (previous != null) Send<IPointerExitHandler>(previous, data, static (h, d) => h.OnPointerExit(d));
+        if (previous != null) Send(previous, data, _onPointerExit);
         data.pointerEnter = target;
-        if (target != null) Send<IPointerEnterHandler>(target, data, static (h, d) => h.OnPointerEnter(d));
+        if (target != null) Send(target, data, _onPointerEnter);
     }
 
     /// <summary>The element itself or its nearest parent with an enabled component of type <typeparamref name="T"/>.</summary>
