@@ -62,6 +62,14 @@ public readonly record struct PreferenceValue(PreferenceType Type, long Int, flo
     public static PreferenceValue Of(int value) => new(PreferenceType.Int, value, 0, null);
     public static PreferenceValue Of(float value) => new(PreferenceType.Float, 0, value, null);
     public static PreferenceValue Of(string value) => new(PreferenceType.String, 0, 0, value);
+
+    // Field by field, as the record's own would compare them, but without each field type's default comparer, which
+    // the runtime makes the first time it is asked for: that was the first coin picked up in a race, now and then in
+    // mid-race.
+    public bool Equals(PreferenceValue other) =>
+        Type == other.Type && Int == other.Int && Float.Equals(other.Float) && string.Equals(String, other.String);
+
+    public override int GetHashCode() => HashCode.Combine((int)Type, Int, Float, String);
 }
 
 public enum PreferenceType
