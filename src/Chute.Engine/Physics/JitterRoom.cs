@@ -35,6 +35,7 @@ internal static class JitterRoom
     private static readonly FieldInfo? DeferredPairs = typeof(JWorld).GetField("deferredArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? BrokenPairs = typeof(JWorld).GetField("brokenArbiters", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo? IslandOfBody = typeof(JWorld).GetField("handleToIsland", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? IslandBodies = typeof(Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.NonPublic);
     private static readonly FieldInfo?[] SolveOrderLists =
     [
         typeof(JWorld).GetField("islandRanges", BindingFlags.Instance | BindingFlags.NonPublic),
@@ -58,7 +59,7 @@ internal static class JitterRoom
         && PairShards?.FieldType == typeof(Dictionary<ArbiterKey, Arbiter>[])
         && BagFields(MovedProxies, typeof(IDynamicTreeProxy)) && BagFields(DeferredPairs, typeof(Arbiter)) && BagFields(BrokenPairs, typeof(Jitter2.Unmanaged.JHandle<ContactData>))
         && Array.TrueForAll(SolverQueues, q => q?.FieldType == typeof(ThreadLocal<Queue<int>>))
-        && IslandOfBody?.FieldType == typeof(Dictionary<int, int>)
+        && IslandOfBody?.FieldType == typeof(Dictionary<int, int>) && IslandBodies?.FieldType == typeof(HashSet<JRigidBody>)
         && Array.TrueForAll(SolveOrderLists, l => l?.FieldType is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(List<>));
 
     /// <summary>Room in the tree for <paramref name="shapes"/> more of its shapes to leave without growing its free list.</summary>
@@ -88,6 +89,16 @@ internal static class JitterRoom
     {
         if (Contacts?.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(contacts);
         if (Connections?.GetValue(body) is List<JRigidBody> list) list.EnsureCapacity(connections);
+    }
+
+    /// <summary>
+    /// Room in the body's island for <paramref name="bodies"/> bodies: crates knocked into a pile join one island, and
+    /// the island they join grew its set of bodies at each new high. Islands are kept and handed out again as piles
+    /// form and come apart, so the room made in each body's first island stays in the world.
+    /// </summary>
+    public static void ForBodiesInIsland(JRigidBody body, int bodies)
+    {
+        if (IslandBodies?.GetValue(body.Island) is HashSet<JRigidBody> set) set.EnsureCapacity(bodies);
     }
 
     /// <summary>Spare touching pairs made ahead, and room in the world's lists of new pairs and of islands falling asleep.</summary>

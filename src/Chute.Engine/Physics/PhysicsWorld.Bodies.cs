@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld
     private const int ConnectionsPerBody = 8;
     private const int ContactsPerMirror = 80;
     private const int PairsAtStart = 128;
+    // More crates than a level knocks into one pile; kinematic racers join no island.
+    private const int BodiesPerIsland = 16;
     private int _bodyShapes;
 
     internal void AddBody(Rigidbody rb)
@@ -60,6 +62,7 @@ public sealed partial class PhysicsWorld
         body.Position = (t.position + Vector3.Transform(rb.centerOfMass, t.rotation)).ToJitter();
         rb.jbody = body;
         JitterRoom.ForContactsOn(body, ContactsPerBody, ConnectionsPerBody);
+        JitterRoom.ForBodiesInIsland(body, BodiesPerIsland);
         rb.ApplySettings();
         body.SetMassInertia(rb.mass);
         if (!rb.isKinematic)

@@ -322,4 +322,24 @@ public class ContactTests
         }
         Assert.Equal(0, fewest);
     }
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(12)]
+    public void Crates_pushed_into_each_other_in_a_new_world_allocate_nothing(int crates)
+    {
+        // Knocked along the slide into a pile: each crate that meets the pile joins its island.
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(() =>
+        {
+            using var world = TestWorld.Create();
+            world.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(80f, 1f, 40f));
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < crates; i++) bodies.Add(world.Box("Crate", new Vector3(i * 3f, 0.51f, 0f), new Vector3(1f)).Body());
+            world.Step(30, Dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < crates; i++) bodies[i].velocity = new Vector3(-1.5f * i, 0f, 0f);
+            world.Step(120, Dt);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }));
+    }
 }
