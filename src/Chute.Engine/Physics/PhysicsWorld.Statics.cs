@@ -29,8 +29,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps a mirror stays after the last dynamic body near it (two seconds at the default step).</summary>
     private const int MirrorLingerSteps = 100;
 
-    /// <summary>Room for the static shapes lent at once, so that a crate flying along the slide grows no list.</summary>
-    private const int LentAtStart = 1024;
+    /// <summary>
+    /// Room for the static shapes lent at once, so that a crate flying along the slide grows no list and not the
+    /// simulated world's tree. A crate knocked far down a winding slide keeps the triangles of the last two seconds of
+    /// its way lent: in a window, where frames follow real time, one now and then passed a thousand.
+    /// </summary>
+    private const int LentAtStart = 2048;
+
+    /// <summary>Room on one mirror body: a whole stretch of slide (768 triangles) near a crate.</summary>
+    private const int ShapesPerMirror = 1024;
 
     /// <summary>Mirror bodies made with the world, so the first crates knocked in a race make none.</summary>
     private const int MirrorBodiesAtStart = 16;
@@ -233,7 +240,7 @@ public sealed partial class PhysicsWorld
         var body = _jitter.CreateRigidBody();
         body.MotionType = MotionType.Static;
         // A mirror may carry a whole stretch of slide near a crate, and touch the crates tumbling on it.
-        JitterRoom.ForShapesOn(body, LentAtStart);
+        JitterRoom.ForShapesOn(body, ShapesPerMirror);
         JitterRoom.ForContactsOn(body, ContactsPerMirror, ConnectionsPerBody);
         return body;
     }
