@@ -6,7 +6,7 @@ namespace Chute.Engine.Core;
 /// has not seen lands in a full corner of it, and each new table starts empty, so a few more doublings follow at once.
 /// Where a pair lands hangs on where its types lie in memory, which changes from run to run: now and then the last
 /// doublings came in mid-race, at whichever contact or search first met a new pair, some 150 KB in one frame.
-/// Looking up enough different pairs once, before the first world runs, takes the table to its largest; from then on
+/// Looking up enough different pairs once, as the first world is made, takes the table to its largest; from then on
 /// a new pair only takes the place of an old one, and nothing is allocated.
 /// </summary>
 internal static class CastCacheRoom
@@ -22,6 +22,13 @@ internal static class CastCacheRoom
     public static void Fill()
     {
         if (Interlocked.Exchange(ref _done, 1) != 0) return;
+        // Off the game's thread, so the first level's load does not wait for it: the table serves every thread, and it
+        // is done long before a race's first seconds are over.
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => FillNow(), null);
+    }
+
+    private static void FillNow()
+    {
         // The engine's and the physics library's own types: few enough to load for this, and plenty of pairs.
         var sources = Types(typeof(World).Assembly.GetTypes(), typeof(Jitter2.World).Assembly.GetTypes());
         int pairs = 0;
