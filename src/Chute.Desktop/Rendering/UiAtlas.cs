@@ -28,7 +28,12 @@ internal sealed unsafe class UiAtlas : IDisposable
     private uint _id;
     private int _shelfX, _shelfY, _shelfHeight;
     private bool _full;
-    private byte[] _padded = [];
+
+    // Room to lay out the biggest picture the atlas takes with its border, made with the texture, in native memory:
+    // grown to fit, it was a new managed array whenever a bigger picture than any before first showed, as the
+    // level-end panel's banner does at the finish, some 270 KB in mid-race.
+    private const int PaddedBytes = (MaxSide + Border * 2) * (MaxSide + Border * 2) * 4;
+    private byte* _padded;
 
     private struct Slot
     {
@@ -101,6 +106,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         }
         var texture = new Texture2D { Id = _id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _padded = (byte*)NativeMemory.Alloc(PaddedBytes);
         var white = new byte[(WhiteSide + Border * 2) * (WhiteSide + Border * 2) * 4];
         Array.Fill(white, (byte)255);
         fixed (byte* data = white) Rlgl.UpdateTexture(_id, 0, 0, WhiteSide + Border * 2, WhiteSide + Border * 2, PixelFormat.UncompressedR8G8B8A8, data);
@@ -140,8 +146,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     private void Upload(EngineTexture2D picture, Slot slot)
     {
         int w = slot.Width + Border * 2, h = slot.Height + Border * 2, stride = w * 4;
-        if (_padded.Length < w * h * 4) _padded = new byte[w * h * 4];
-        var padded = _padded.AsSpan(0, w * h * 4);
+        var padded = new Span<byte>(_padded, w * h * 4);
         // The picture goes straight into the middle (a painted one paints there and keeps no bytes of its own),
         // then each row's end pixels are repeated sideways and the first and last rows up and down.
         picture.CopyPixelsTo(padded[((Border * w + Border) * 4)..], stride);
@@ -161,12 +166,14 @@ internal sealed unsafe class UiAtlas : IDisposable
             padded.Slice(Border * stride, stride).CopyTo(padded[(y * stride)..]);
             padded.Slice((Border + slot.Height - 1) * stride, stride).CopyTo(padded[((Border + slot.Height + y) * stride)..]);
         }
-        fixed (byte* data = _padded) Rlgl.UpdateTexture(_id, slot.X - Border, slot.Y - Border, w, h, PixelFormat.UncompressedR8G8B8A8, data);
+        Rlgl.UpdateTexture(_id, slot.X - Border, slot.Y - Border, w, h, PixelFormat.UncompressedR8G8B8A8, _padded);
     }
 
     public void Dispose()
     {
         if (_id != 0) Rlgl.UnloadTexture(_id);
         _id = 0;
+        NativeMemory.Free(_padded);
+        _padded = null;
     }
 }
