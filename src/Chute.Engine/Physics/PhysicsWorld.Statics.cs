@@ -226,7 +226,10 @@ public sealed partial class PhysicsWorld
     {
         if (t_standIns is { } kept) return kept;
         var standIns = new RigidBodyShape[LentAtStart];
-        for (int i = 0; i < standIns.Length; i++) standIns[i] = new Jitter2.Collision.Shapes.SphereShape(0.1f);
+        // Each a metre from the last: a thousand boxes in one spot make the tree a chain, and growing it that way took a
+        // fresh world's first level longer than all the rest of its physics.
+        for (int i = 0; i < standIns.Length; i++)
+            standIns[i] = new Jitter2.Collision.Shapes.TransformedShape(new Jitter2.Collision.Shapes.SphereShape(0.1f), new JVector(i, 0f, 0f));
         return t_standIns = standIns;
     }
 
