@@ -39,6 +39,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _effects = new EffectsPass(font, _batch);
         _ui = new UiPass(_text, _textures, _atlas, _batch);
         _gui = new GuiPass(font, loaded);
+        SpeedLinesPass.WarmUp();
     }
 
     /// <summary>Set before a frame to save that frame; cleared once it has been written.</summary>

@@ -15,6 +15,17 @@ internal static class SpeedLinesPass
     /// <summary>New streak positions this many times a second.</summary>
     private const float SlotsPerSecond = 20f;
 
+    /// <summary>
+    /// Calls the window library's gradient fills once, with nothing to fill: each made a few bytes the first time it
+    /// was called, which was the first boost, in mid-race.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var clear = new Color(255, 255, 255, 0);
+        Raylib.DrawRectangleGradientV(0, 0, 0, 0, clear, clear);
+        Raylib.DrawRectangleGradientH(0, 0, 0, 0, clear, clear);
+    }
+
     public static void Draw(CountedBatch batch, float intensity, float time, int width, int height)
     {
         if (intensity <= 0f || width <= 0 || height <= 0) return;

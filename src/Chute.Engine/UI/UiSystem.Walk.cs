@@ -11,7 +11,8 @@ namespace Chute.Engine.UI;
 public sealed partial class UiSystem
 {
     private Vector2 _rayPoint;
-    private Sprite? _focusFrame;
+    // Made with the UI rather than at the first focused button, which is the level-end panel's, at the finish.
+    private readonly Sprite _focusFrame = SpriteFactory.RoundedFrame(64, 20, 10);
     private bool _focusPending;
     private Rect _focusRect;
     private Vector2 _focusOrigin;
@@ -215,7 +216,6 @@ public sealed partial class UiSystem
     /// <summary>A bright rounded frame round the focused element, drawn right above it and its children.</summary>
     private void EmitFocusFrame(Graphic graphic, Rect rect, Vector2 origin, float rotation, in Inherited state)
     {
-        _focusFrame ??= SpriteFactory.RoundedFrame(64, 20, 10);
         // Outside the element, or just inside its edge when a mask (a scrolling list) would cut an outer frame.
         float grow = state.clipped ? -3f : MathF.Max(4f, MathF.Min(rect.width, rect.height) * 0.06f);
         var outer = new Rect(rect.x - grow, rect.y - grow, rect.width + 2 * grow, rect.height + 2 * grow);
