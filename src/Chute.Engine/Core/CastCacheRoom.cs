@@ -24,7 +24,20 @@ internal static class CastCacheRoom
         if (Interlocked.Exchange(ref _done, 1) != 0) return;
         // Off the game's thread, so the first level's load does not wait for it: the table serves every thread, and it
         // is done long before a race's first seconds are over.
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => FillNow(), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => FillSafely(), null);
+    }
+
+    // Only a head start: if the types cannot all be listed, the table simply grows as it always did, and nothing
+    // thrown on a pool thread may take the game down with it.
+    private static void FillSafely()
+    {
+        try
+        {
+            FillNow();
+        }
+        catch (Exception e) when (e is System.Reflection.ReflectionTypeLoadException or TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+        {
+        }
     }
 
     private static void FillNow()
