@@ -14,8 +14,11 @@ namespace Chute.Game.Tracks;
 /// With a pool, the meshes are built into arrays rented from it (see <see cref="MeshArrayPool"/>).
 /// <para>
 /// The stretches of slide, most of a level's vertices, are not held until the bake: each is made to be placed, let go,
-/// and made again as its stretch is merged (see <see cref="AddRemade"/>). Held, they were a second copy of the slide
-/// beside its merged meshes while the level baked, in accumulators that a launch's first level had to make afresh.
+/// and made again as its stretch is merged (see <see cref="AddRemade(Func{bool, MeshAccumulator}, bool)"/>). Held, they
+/// were a second copy of the slide beside its merged meshes while the level baked, in accumulators that a launch's first
+/// level had to make afresh. The supports, the scenery and the props' stands go the same way: their builders keep what
+/// each stretch's group is made of (placements, scales, picks) and the batch makes the group from it, so the scratch
+/// holds about one piece at a time rather than a whole level's.
 /// </para>
 /// </summary>
 public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
@@ -37,9 +40,10 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
     /// <summary>
     /// Adds a piece that is cheaper to make again than to hold: <paramref name="make"/> makes it (with true, its far
     /// version) the same every time, into a new accumulator that the batch empties. It is made now to find its stretch
-    /// and its size, and let go; the bake makes it again as it merges the stretch.
+    /// and its size, and let go; the bake makes it again as it merges the stretch. Without <paramref name="withFar"/>
+    /// the piece has no plainer version and is drawn far away as it is up close (it is only ever made with false).
     /// </summary>
-    public void AddRemade(Func<bool, MeshAccumulator> make)
+    public void AddRemade(Func<bool, MeshAccumulator> make, bool withFar = true)
     {
         var near = make(false);
         if (near.VertexCount == 0 || near.IndexCount < 3)
@@ -47,14 +51,35 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             near.Release();
             return;
         }
-        var far = make(true);
-        _pieces.Add(new Piece(null, null, make, KeyOf(near))
-        {
-            NearVertices = near.VertexCount, NearIndices = near.IndexCount, FarVertices = far.VertexCount, FarIndices = far.IndexCount,
-        });
+        int key = KeyOf(near);
+        int nearVertices = near.VertexCount, nearIndices = near.IndexCount;
+        // Let go before the far version is made, so the two never take scratch room at once.
         near.Release();
-        far.Release();
+        int farVertices = nearVertices, farIndices = nearIndices;
+        if (withFar)
+        {
+            var far = make(true);
+            (farVertices, farIndices) = (far.VertexCount, far.IndexCount);
+            far.Release();
+        }
+        _pieces.Add(new Piece(null, null, make, key, withFar)
+        {
+            NearVertices = nearVertices, NearIndices = nearIndices, FarVertices = farVertices, FarIndices = farIndices,
+        });
     }
+
+    /// <summary>
+    /// Adds a piece made from <paramref name="parts"/> (placements, picks, whatever the builder recorded), each put into
+    /// the piece's accumulator by <paramref name="append"/> in order, up close or far (see <see cref="AddRemade(Func{bool, MeshAccumulator}, bool)"/>).
+    /// The parts are all the batch holds of the piece until it merges: a few bytes each where their vertices are hundreds.
+    /// </summary>
+    public void AddRemade<T>(IReadOnlyList<T> parts, Action<MeshAccumulator, T, bool> append, bool withFar = true) =>
+        AddRemade(far =>
+        {
+            var m = new MeshAccumulator();
+            for (int i = 0; i < parts.Count; i++) append(m, parts[i], far);
+            return m;
+        }, withFar);
 
     private int KeyOf(MeshAccumulator near) => (int)(path.GetClosestDistanceAlongPath(near.BoundsCenter()) / SlideMeshes.ChunkLength);
 
@@ -162,7 +187,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
     }
 
     /// <summary>A piece held in its accumulators, or one made again when it is merged (its counts kept from its first making).</summary>
-    private sealed class Piece(MeshAccumulator? held, MeshAccumulator? heldFar, Func<bool, MeshAccumulator>? make, int key)
+    private sealed class Piece(MeshAccumulator? held, MeshAccumulator? heldFar, Func<bool, MeshAccumulator>? make, int key, bool makeFar = false)
     {
         public MeshAccumulator? Near => held;
 
@@ -176,14 +201,14 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         public int FarVertices { get; init; } = (heldFar ?? held)?.VertexCount ?? 0;
         public int FarIndices { get; init; } = (heldFar ?? held)?.IndexCount ?? 0;
 
-        public bool HasFar => make != null || heldFar != null;
+        public bool HasFar => (make != null && makeFar) || heldFar != null;
 
         public int Vertices(bool far) => far ? FarVertices : NearVertices;
 
         public int Indices(bool far) => far ? FarIndices : NearIndices;
 
         /// <summary>The piece to copy from, near or far (the piece itself where it has no far version).</summary>
-        public MeshAccumulator Source(bool far) => make?.Invoke(far) ?? (far && heldFar is { } plain ? plain : held!);
+        public MeshAccumulator Source(bool far) => make?.Invoke(far && makeFar) ?? (far && heldFar is { } plain ? plain : held!);
 
         /// <summary>After copying: a piece made again for the copy goes back at once, for the next.</summary>
         public void Done(MeshAccumulator m)
