@@ -196,10 +196,11 @@ public static class TrackBuilder
         var holder = world.CreateObject("Scenery");
         // With the stretches kept, the pieces are not drawn again, but their random draws still come first: the hills
         // after them take theirs from the same sequence.
-        var groups = geometry.Complete ? null : new StretchGroups<(Matrix4x4 Place, float Pick, bool Tall)>(geometry.Pieces, path, (m, piece, far) =>
+        var groups = geometry.Complete ? null : new StretchGroups<(Vector3 Ground, float Scale, float Pick, bool Tall)>(geometry.Pieces, path, (m, piece, far) =>
         {
-            if (piece.Tall) kit.Tall(m, piece.Place, piece.Pick, far);
-            else kit.Low(m, piece.Place, far);
+            var place = Matrix4x4.CreateScale(piece.Scale) * Matrix4x4.CreateTranslation(piece.Ground);
+            if (piece.Tall) kit.Tall(m, place, piece.Pick, far);
+            else kit.Low(m, place, far);
         });
         for (float d = 10; d < path.length; d += 18f)
         {
@@ -214,7 +215,7 @@ public static class TrackBuilder
                 float scale = random.Range(0.8f, 1.8f);
                 bool tall = random.value < kit.TallShare;
                 float pick = tall ? random.value : 0f;
-                parts?.Add((Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground), pick, tall));
+                parts?.Add((ground, scale, pick, tall));
             }
         }
         groups?.Finish();

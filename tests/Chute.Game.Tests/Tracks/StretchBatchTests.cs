@@ -25,15 +25,15 @@ public class StretchBatchTests
     }
 
     // Near and far pieces: a stretch of slide with its far version, a stand without one, and three big pieces of one
-    // stretch that pass the vertex limit together.
+    // stretch that pass the vertex limit together (the part split off has no far version, so it has no far mesh).
     private static readonly (float From, int Quads, float Shade, int FarQuads)[] Specs =
     [
         (10f, 300, 0.2f, 60),
         (150f, 200, 0.4f, 50),
         (30f, 40, 0.6f, 0),
         (220f, 7000, 0.8f, 100),
-        (230f, 7000, 0.9f, 0),
         (240f, 7000, 1f, 100),
+        (230f, 7000, 0.9f, 0),
     ];
 
     private static IEnumerable<(MeshAccumulator Near, MeshAccumulator? Far)> Pieces() =>
@@ -42,14 +42,15 @@ public class StretchBatchTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Baked_stretches_are_the_meshes_the_renderer_merge_makes_of_the_same_pieces(bool remakePiecesWithFarVersions)
+    public void Baked_stretches_are_the_meshes_the_renderer_merge_makes_of_the_same_pieces(bool remade)
     {
         using var world = TestWorld.Create();
         var batch = new StretchBatch(Curve);
         foreach (var p in Specs)
         {
-            // A piece made again at the bake must come out as the same piece held until then.
-            if (remakePiecesWithFarVersions && p.FarQuads > 0) batch.AddRemade(far => Piece(p.From, far ? p.FarQuads : p.Quads, p.Shade));
+            // A piece made again at the bake must come out as the same piece held until then; one without a far version
+            // is never asked for it (here that would be an empty piece).
+            if (remade) batch.AddRemade(far => Piece(p.From, far ? p.FarQuads : p.Quads, p.Shade), withFar: p.FarQuads > 0);
             else batch.Add(Piece(p.From, p.Quads, p.Shade), p.FarQuads > 0 ? Piece(p.From, p.FarQuads, p.Shade) : null);
         }
         var baked = batch.Bake(world.CreateObject("Stretches"), drawDistance: 300f, farDistance: 90f);
