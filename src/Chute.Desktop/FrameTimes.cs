@@ -20,6 +20,10 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     private int _framesAtWarmUp;
     private int _gen2Last;
     private long _uncounted;
+    private long _allocatedBeforeFirst = -1;
+    private int _gen2BeforeFirst;
+    private long _firstFrameBytes = -1;
+    private int _firstFrameGen2;
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
@@ -34,6 +38,11 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _recorded++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
+        if (_recorded == 1 && _allocatedBeforeFirst >= 0)
+        {
+            _firstFrameBytes = allocated - _allocatedBeforeFirst - uncountedBytes;
+            _firstFrameGen2 = gen2 - _gen2BeforeFirst;
+        }
         if (_allocatedAtWarmUp < 0 && _recorded >= WarmUpFrames && runSeconds >= SettleSeconds)
         {
             _allocatedAtWarmUp = allocated;
@@ -44,6 +53,23 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _allocatedLast = allocated;
         _gen2Last = gen2;
     }
+
+    /// <summary>
+    /// Called just before the first frame runs. That frame builds the scene the run opens with (on a launch, the level
+    /// the player resumes), so its bytes and full collections are that load's: see <see cref="FirstFrameBytes"/>.
+    /// </summary>
+    public void BeforeFirstFrame()
+    {
+        if (_recorded != 0) return;
+        _allocatedBeforeFirst = GC.GetAllocatedBytesForCurrentThread();
+        _gen2BeforeFirst = GC.CollectionCount(2);
+    }
+
+    /// <summary>Managed bytes the first frame allocated on the game's thread (the opening scene's load and its first frame drawn); null if not measured.</summary>
+    public long? FirstFrameBytes => _firstFrameBytes >= 0 ? _firstFrameBytes : null;
+
+    /// <summary>Full collections during the first frame; null if not measured.</summary>
+    public int? FirstFrameGen2Collections => _firstFrameBytes >= 0 ? _firstFrameGen2 : null;
 
     /// <summary>Managed bytes allocated per frame on the game's thread once the run has settled; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>

@@ -56,7 +56,9 @@ internal sealed class RunReport
             .Set("uiDrawCalls", stats.UiDrawCalls)
             .Set("smoothEdges", stats.SmoothEdges)
             .Set("firstFrameSeconds", stats.FirstFrameSeconds is { } first ? Math.Round(first, 3) : null)
-            .Set("gen2Collections", stats.Gen2Collections);
+            .Set("gen2Collections", stats.Gen2Collections)
+            .Set("firstLoadAllocatedBytes", stats.FirstLoadAllocatedBytes)
+            .Set("firstLoadGen2Collections", stats.FirstLoadGen2Collections);
         extend?.Invoke(world, report);
         return report;
     }
@@ -156,4 +158,8 @@ internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool 
     public bool? SmoothEdges { get; init; }
     public double? FirstFrameSeconds { get; init; }
     public int? Gen2Collections { get; init; }
+
+    /// <summary>Managed bytes the first frame allocated on the game's thread: the opening scene's load up to its first frame.</summary>
+    public long? FirstLoadAllocatedBytes { get; init; }
+    public int? FirstLoadGen2Collections { get; init; }
 }

@@ -107,6 +107,7 @@ internal static class WindowHost
             bool last = frames + 1 >= maxFrames || elapsed >= maxSeconds;
             if (last && screenshot != null) renderer.CapturePath = screenshot;
 
+            if (frames == 0) times.BeforeFirstFrame();
             world.Step((float)dt);
             audio.Pump();
             frames++;
