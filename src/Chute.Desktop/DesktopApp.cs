@@ -95,8 +95,7 @@ internal static class DesktopApp
                 SmoothEdges = outcome.SmoothEdges,
                 FirstFrameSeconds = outcome.FirstFrameSeconds,
                 Gen2Collections = outcome.Times.Gen2Collections,
-                FirstLoadAllocatedBytes = outcome.Times.FirstFrameBytes,
-                FirstLoadGen2Collections = outcome.Times.FirstFrameGen2Collections,
+                SceneLoads = outcome.Times.Loads,
             };
             try
             {

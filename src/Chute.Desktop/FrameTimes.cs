@@ -20,10 +20,12 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     private int _framesAtWarmUp;
     private int _gen2Last;
     private long _uncounted;
-    private long _allocatedBeforeFirst = -1;
-    private int _gen2BeforeFirst;
-    private long _firstFrameBytes = -1;
-    private int _firstFrameGen2;
+    private long _allocatedBeforeFrame = -1;
+    private int _gen2BeforeFrame;
+    private string? _loadedThisFrame;
+    private int _switchCollections;
+    private int _switchCollectionsThisFrame;
+    private readonly List<SceneLoad> _loads = [];
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
@@ -38,11 +40,13 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _recorded++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
-        if (_recorded == 1 && _allocatedBeforeFirst >= 0)
-        {
-            _firstFrameBytes = allocated - _allocatedBeforeFirst - uncountedBytes;
-            _firstFrameGen2 = gen2 - _gen2BeforeFirst;
-        }
+        if (_loadedThisFrame != null && _allocatedBeforeFrame >= 0)
+            _loads.Add(new SceneLoad(_loadedThisFrame, allocated - _allocatedBeforeFrame - uncountedBytes,
+                gen2 - _gen2BeforeFrame - _switchCollectionsThisFrame, _switchCollectionsThisFrame));
+        _loadedThisFrame = null;
+        _switchCollectionsThisFrame = 0;
+        _allocatedBeforeFrame = allocated;
+        _gen2BeforeFrame = gen2;
         if (_allocatedAtWarmUp < 0 && _recorded >= WarmUpFrames && runSeconds >= SettleSeconds)
         {
             _allocatedAtWarmUp = allocated;
@@ -55,21 +59,34 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     }
 
     /// <summary>
-    /// Called just before the first frame runs. That frame builds the scene the run opens with (on a launch, the level
-    /// the player resumes), so its bytes and full collections are that load's: see <see cref="FirstFrameBytes"/>.
+    /// Called just before the first frame runs, so the first frame's bytes count from here; <paramref name="switchCollections"/>
+    /// as for <see cref="SceneLoaded"/>.
     /// </summary>
-    public void BeforeFirstFrame()
+    public void BeforeFirstFrame(int switchCollections)
     {
         if (_recorded != 0) return;
-        _allocatedBeforeFirst = GC.GetAllocatedBytesForCurrentThread();
-        _gen2BeforeFirst = GC.CollectionCount(2);
+        _switchCollections = switchCollections;
+        _allocatedBeforeFrame = GC.GetAllocatedBytesForCurrentThread();
+        _gen2BeforeFrame = GC.CollectionCount(2);
     }
 
-    /// <summary>Managed bytes the first frame allocated on the game's thread (the opening scene's load and its first frame drawn); null if not measured.</summary>
-    public long? FirstFrameBytes => _firstFrameBytes >= 0 ? _firstFrameBytes : null;
+    /// <summary>
+    /// A scene was loaded during the frame being run: that frame's managed bytes on the game's thread and its full
+    /// collections, from the start of its load to its first frame drawn, go down as the scene's load (see
+    /// <see cref="Loads"/>). On a launch these are the start scene's and then the level the player resumes.
+    /// </summary>
+    /// <paramref name="switchCollections"/> is how many full collections the scene switches have asked for so far
+    /// (see <see cref="Chute.Engine.Core.SceneManager.collectionsBetweenScenes"/>): the one a switch makes between the
+    /// last scene and this one is no part of the load, so it is counted apart.
+    public void SceneLoaded(string scene, int switchCollections)
+    {
+        _loadedThisFrame = _loadedThisFrame == null ? scene : _loadedThisFrame + " + " + scene;
+        _switchCollectionsThisFrame += switchCollections - _switchCollections;
+        _switchCollections = switchCollections;
+    }
 
-    /// <summary>Full collections during the first frame; null if not measured.</summary>
-    public int? FirstFrameGen2Collections => _firstFrameBytes >= 0 ? _firstFrameGen2 : null;
+    /// <summary>The scenes loaded in the run, in order, with what their frames cost (see <see cref="SceneLoaded"/>).</summary>
+    public IReadOnlyList<SceneLoad> Loads => _loads;
 
     /// <summary>Managed bytes allocated per frame on the game's thread once the run has settled; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>
@@ -93,3 +110,9 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }
+
+/// <summary>
+/// A scene's load: the managed bytes and full collections of the frame it was loaded in, and apart from those the
+/// full collection the switch asked for as it let the last scene go.
+/// </summary>
+internal readonly record struct SceneLoad(string Scene, long AllocatedBytes, int Gen2Collections, int SwitchCollections);

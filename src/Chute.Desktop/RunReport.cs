@@ -57,8 +57,9 @@ internal sealed class RunReport
             .Set("smoothEdges", stats.SmoothEdges)
             .Set("firstFrameSeconds", stats.FirstFrameSeconds is { } first ? Math.Round(first, 3) : null)
             .Set("gen2Collections", stats.Gen2Collections)
-            .Set("firstLoadAllocatedBytes", stats.FirstLoadAllocatedBytes)
-            .Set("firstLoadGen2Collections", stats.FirstLoadGen2Collections);
+            .Set("sceneLoads", stats.SceneLoads.Select(l => new RunReport()
+                .Set("scene", l.Scene).Set("allocatedBytes", l.AllocatedBytes).Set("gen2Collections", l.Gen2Collections)
+                .Set("collectionsBetweenScenes", l.SwitchCollections)).ToList());
         extend?.Invoke(world, report);
         return report;
     }
@@ -159,7 +160,6 @@ internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool 
     public double? FirstFrameSeconds { get; init; }
     public int? Gen2Collections { get; init; }
 
-    /// <summary>Managed bytes the first frame allocated on the game's thread: the opening scene's load up to its first frame.</summary>
-    public long? FirstLoadAllocatedBytes { get; init; }
-    public int? FirstLoadGen2Collections { get; init; }
+    /// <summary>Each scene loaded, with the managed bytes and full collections of its frame.</summary>
+    public IReadOnlyList<SceneLoad> SceneLoads { get; init; } = [];
 }
