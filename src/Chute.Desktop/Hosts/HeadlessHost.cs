@@ -20,6 +20,11 @@ internal static class HeadlessHost
         while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9 && !world.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
+            if (frames == 0)
+            {
+                times.BeforeFirstFrame(world.Scenes.collectionsBetweenScenes);
+                world.Scenes.sceneLoaded += scene => times.SceneLoaded(scene.name, world.Scenes.collectionsBetweenScenes);
+            }
             world.Step(FrameSeconds);
             frames++;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, frames / 60.0);

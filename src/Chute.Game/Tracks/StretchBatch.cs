@@ -104,17 +104,14 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         }
         var material = new Material(Color.White);
         var merged = new List<MeshRenderer>();
+        if (pool is { SettlesOnGpu: true }) ReserveForBiggest(order, groups);
         foreach (int key in order)
         {
             var members = groups[key];
             int start = 0;
             while (start < members.Count)
             {
-                int end = StaticBatch.EndOfFit(start, members.Count, i =>
-                {
-                    var piece = _pieces[members[i]];
-                    return (piece.Vertices(far: false), piece.Vertices(far: true));
-                });
+                int end = EndOfFit(members, start);
                 string name = $"{holder.name} {key}";
                 var r = holder.CreateChild(name).AddComponent<MeshRenderer>();
                 r.sharedMaterial = material.Clone();
@@ -141,11 +138,38 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         return merged;
     }
 
-    // The pieces lie in world space already; they go through the same identity transforms the renderer merge applies,
-    // so the meshes come out bit for bit as that merge made them.
-    private static readonly Matrix4x4 NormalModel = Matrix4x4.Invert(Matrix4x4.Identity, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+    private int EndOfFit(List<int> members, int start) => StaticBatch.EndOfFit(start, members.Count, i =>
+    {
+        var piece = _pieces[members[i]];
+        return (piece.Vertices(far: false), piece.Vertices(far: true));
+    });
 
-    private Mesh Merge(string name, List<int> members, int start, int end, bool far)
+    /// <summary>
+    /// Each mesh goes to the GPU as it is merged and gives its arrays back for the next (see
+    /// <see cref="MeshArrayPool.Settle"/>): arrays made once at the biggest mesh's size then serve the whole bake.
+    /// </summary>
+    private void ReserveForBiggest(List<int> order, Dictionary<int, List<int>> groups)
+    {
+        int vertices = 0, indices = 0;
+        foreach (int key in order)
+        {
+            var members = groups[key];
+            for (int start = 0; start < members.Count;)
+            {
+                int end = EndOfFit(members, start);
+                foreach (bool far in (ReadOnlySpan<bool>)[false, true])
+                {
+                    var (v, t) = Counts(members, start, end, far);
+                    vertices = Math.Max(vertices, v);
+                    indices = Math.Max(indices, t);
+                }
+                start = end;
+            }
+        }
+        pool!.Reserve(vertices, indices);
+    }
+
+    private (int Vertices, int Indices) Counts(List<int> members, int start, int end, bool far)
     {
         int vertexCount = 0, indexCount = 0;
         for (int i = start; i < end; i++)
@@ -154,6 +178,16 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             vertexCount += piece.Vertices(far);
             indexCount += piece.Indices(far) - piece.Indices(far) % 3;
         }
+        return (vertexCount, indexCount);
+    }
+
+    // The pieces lie in world space already; they go through the same identity transforms the renderer merge applies,
+    // so the meshes come out bit for bit as that merge made them.
+    private static readonly Matrix4x4 NormalModel = Matrix4x4.Invert(Matrix4x4.Identity, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+
+    private Mesh Merge(string name, List<int> members, int start, int end, bool far)
+    {
+        var (vertexCount, indexCount) = Counts(members, start, end, far);
         var vertices = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var normals = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var colors = pool?.RentColors(vertexCount) ?? new Color32[vertexCount];
@@ -183,6 +217,7 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             normals[k] = turned.LengthSquared() > 1e-12f ? Vector3.Normalize(turned) : Vector3.UnitY;
         }
         mesh.RecalculateBounds();
+        pool?.Settle(mesh);
         return mesh;
     }
 
