@@ -83,6 +83,52 @@ public class StretchBatchTests
         }
     }
 
+    [Fact]
+    public void Pieces_made_from_recorded_parts_bake_as_the_same_pieces_held()
+    {
+        using var world = TestWorld.Create();
+        // Each piece as a builder records it: shapes to append, here its strip in two halves, near and far.
+        var recorded = Specs.Select(p =>
+        {
+            int half = p.Quads / 2;
+            var parts = new List<(Mesh Near, Mesh? Far)>
+            {
+                (Piece(p.From, half, p.Shade).ToMesh("a"), p.FarQuads > 0 ? Piece(p.From, p.FarQuads, p.Shade).ToMesh("a far") : null),
+                (Piece(p.From + 20f, p.Quads - half, p.Shade).ToMesh("b"), null),
+            };
+            return (Parts: parts, WithFar: p.FarQuads > 0);
+        }).ToList();
+        static void Append(MeshAccumulator m, (Mesh Near, Mesh? Far) part, bool far)
+        {
+            var shape = far ? part.Far : part.Near;
+            if (shape != null) m.Append(shape, Matrix4x4.CreateTranslation(0f, 2f, 0f), new Color(0.9f, 0.8f, 1f));
+        }
+        MeshAccumulator Made(List<(Mesh, Mesh?)> parts, bool far)
+        {
+            var m = new MeshAccumulator();
+            foreach (var part in parts) Append(m, part, far);
+            return m;
+        }
+
+        var held = new StretchBatch(Curve);
+        var remade = new StretchBatch(Curve);
+        foreach (var (parts, withFar) in recorded)
+        {
+            held.Add(Made(parts, far: false), withFar ? Made(parts, far: true) : null);
+            remade.AddRemade(parts, Append, withFar);
+        }
+        var expected = held.Bake(world.CreateObject("Stretches"), drawDistance: 300f, farDistance: 90f);
+        var baked = remade.Bake(world.CreateObject("Stretches"), drawDistance: 300f, farDistance: 90f);
+
+        Assert.Equal(expected.Count, baked.Count);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            AssertSame(expected[i].mesh!, baked[i].mesh!);
+            Assert.Equal(expected[i].farMesh == null, baked[i].farMesh == null);
+            if (expected[i].farMesh is { } far) AssertSame(far, baked[i].farMesh!);
+        }
+    }
+
     private static void AssertSame(Mesh expected, Mesh actual)
     {
         Assert.Equal(expected.Name, actual.Name);
