@@ -45,41 +45,59 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
     /// </summary>
     public void AddRemade(Func<bool, MeshAccumulator> make, bool withFar = true)
     {
-        var near = make(false);
-        if (near.VertexCount == 0 || near.IndexCount < 3)
-        {
-            near.Release();
-            return;
-        }
-        int key = KeyOf(near);
-        int nearVertices = near.VertexCount, nearIndices = near.IndexCount;
-        // Let go before the far version is made, so the two never take scratch room at once.
-        near.Release();
-        int farVertices = nearVertices, farIndices = nearIndices;
-        if (withFar)
-        {
-            var far = make(true);
-            (farVertices, farIndices) = (far.VertexCount, far.IndexCount);
-            far.Release();
-        }
-        _pieces.Add(new Piece(null, null, make, key, withFar)
-        {
-            NearVertices = nearVertices, NearIndices = nearIndices, FarVertices = farVertices, FarIndices = farIndices,
-        });
+        // The near version is let go before the far one is made, so the two never take scratch room at once.
+        if (Measure(make(false)) is not { } size) return;
+        if (withFar) size = size.WithFar(make(true));
+        AddPiece(make, size, withFar);
     }
 
     /// <summary>
     /// Adds a piece made from <paramref name="parts"/> (placements, picks, whatever the builder recorded), each put into
     /// the piece's accumulator by <paramref name="append"/> in order, up close or far (see <see cref="AddRemade(Func{bool, MeshAccumulator}, bool)"/>).
     /// The parts are all the batch holds of the piece until it merges: a few bytes each where their vertices are hundreds.
+    /// Until then they are only measured (see <see cref="MeshAccumulator.Measuring"/>), so <paramref name="append"/> may only append meshes.
     /// </summary>
-    public void AddRemade<T>(IReadOnlyList<T> parts, Action<MeshAccumulator, T, bool> append, bool withFar = true) =>
-        AddRemade(far =>
+    public void AddRemade<T>(IReadOnlyList<T> parts, Action<MeshAccumulator, T, bool> append, bool withFar = true)
+    {
+        MeshAccumulator Fill(MeshAccumulator m, bool far)
         {
-            var m = new MeshAccumulator();
             for (int i = 0; i < parts.Count; i++) append(m, parts[i], far);
             return m;
-        }, withFar);
+        }
+        if (Measure(Fill(_measureNear, far: false)) is not { } size) return;
+        if (withFar) size = size.WithFar(Fill(_measureFar, far: true));
+        AddPiece(far => Fill(new MeshAccumulator(), far), size, withFar);
+    }
+
+    private readonly MeshAccumulator _measureNear = MeshAccumulator.Measuring();
+    private readonly MeshAccumulator _measureFar = MeshAccumulator.Measuring(bounds: false);
+
+    /// <summary>The stretch and the size of a piece made to be measured, which is let go; none if it has no triangle.</summary>
+    private Size? Measure(MeshAccumulator near)
+    {
+        Size? size = near.VertexCount == 0 || near.IndexCount < 3 ? null
+            : new Size(KeyOf(near), near.VertexCount, near.IndexCount, near.VertexCount, near.IndexCount);
+        near.Release();
+        return size;
+    }
+
+    private void AddPiece(Func<bool, MeshAccumulator> make, Size size, bool withFar) =>
+        _pieces.Add(new Piece(null, null, make, size.Key, withFar)
+        {
+            NearVertices = size.NearVertices, NearIndices = size.NearIndices, FarVertices = size.FarVertices, FarIndices = size.FarIndices,
+        });
+
+    /// <summary>Where a piece made again goes and how big it is, near and far (the near counts again where it has no far version).</summary>
+    private readonly record struct Size(int Key, int NearVertices, int NearIndices, int FarVertices, int FarIndices)
+    {
+        /// <summary>With the counts of its far version, which is let go.</summary>
+        public Size WithFar(MeshAccumulator far)
+        {
+            var size = this with { FarVertices = far.VertexCount, FarIndices = far.IndexCount };
+            far.Release();
+            return size;
+        }
+    }
 
     private int KeyOf(MeshAccumulator near) => (int)(path.GetClosestDistanceAlongPath(near.BoundsCenter()) / SlideMeshes.ChunkLength);
 
