@@ -95,6 +95,7 @@ internal static class DesktopApp
                 SmoothEdges = outcome.SmoothEdges,
                 FirstFrameSeconds = outcome.FirstFrameSeconds,
                 Gen2Collections = outcome.Times.Gen2Collections,
+                SceneLoads = outcome.Times.Loads,
             };
             try
             {

@@ -20,6 +20,12 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     private int _framesAtWarmUp;
     private int _gen2Last;
     private long _uncounted;
+    private long _allocatedBeforeFrame = -1;
+    private int _gen2BeforeFrame;
+    private string? _loadedThisFrame;
+    private int _switchCollections;
+    private int _switchCollectionsThisFrame;
+    private readonly List<SceneLoad> _loads = [];
 
     public int Count => Math.Min(_recorded, _ms.Length);
 
@@ -34,6 +40,13 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _recorded++;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
+        if (_loadedThisFrame != null && _allocatedBeforeFrame >= 0)
+            _loads.Add(new SceneLoad(_loadedThisFrame, allocated - _allocatedBeforeFrame - uncountedBytes,
+                gen2 - _gen2BeforeFrame - _switchCollectionsThisFrame, _switchCollectionsThisFrame));
+        _loadedThisFrame = null;
+        _switchCollectionsThisFrame = 0;
+        _allocatedBeforeFrame = allocated;
+        _gen2BeforeFrame = gen2;
         if (_allocatedAtWarmUp < 0 && _recorded >= WarmUpFrames && runSeconds >= SettleSeconds)
         {
             _allocatedAtWarmUp = allocated;
@@ -44,6 +57,36 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         _allocatedLast = allocated;
         _gen2Last = gen2;
     }
+
+    /// <summary>
+    /// Called just before the first frame runs, so the first frame's bytes count from here; <paramref name="switchCollections"/>
+    /// as for <see cref="SceneLoaded"/>.
+    /// </summary>
+    public void BeforeFirstFrame(int switchCollections)
+    {
+        if (_recorded != 0) return;
+        _switchCollections = switchCollections;
+        _allocatedBeforeFrame = GC.GetAllocatedBytesForCurrentThread();
+        _gen2BeforeFrame = GC.CollectionCount(2);
+    }
+
+    /// <summary>
+    /// A scene was loaded during the frame being run: that frame's managed bytes on the game's thread and its full
+    /// collections, from the start of its load to its first frame drawn, go down as the scene's load (see
+    /// <see cref="Loads"/>). On a launch these are the start scene's and then the level the player resumes.
+    /// </summary>
+    /// <paramref name="switchCollections"/> is how many full collections the scene switches have asked for so far
+    /// (see <see cref="Chute.Engine.Core.SceneManager.collectionsBetweenScenes"/>): the one a switch makes between the
+    /// last scene and this one is no part of the load, so it is counted apart.
+    public void SceneLoaded(string scene, int switchCollections)
+    {
+        _loadedThisFrame = _loadedThisFrame == null ? scene : _loadedThisFrame + " + " + scene;
+        _switchCollectionsThisFrame += switchCollections - _switchCollections;
+        _switchCollections = switchCollections;
+    }
+
+    /// <summary>The scenes loaded in the run, in order, with what their frames cost (see <see cref="SceneLoaded"/>).</summary>
+    public IReadOnlyList<SceneLoad> Loads => _loads;
 
     /// <summary>Managed bytes allocated per frame on the game's thread once the run has settled; null for a run too short to tell.</summary>
     public double? AllocatedBytesPerFrame =>
@@ -67,3 +110,9 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }
+
+/// <summary>
+/// A scene's load: the managed bytes and full collections of the frame it was loaded in, and apart from those the
+/// full collection the switch asked for as it let the last scene go.
+/// </summary>
+internal readonly record struct SceneLoad(string Scene, long AllocatedBytes, int Gen2Collections, int SwitchCollections);

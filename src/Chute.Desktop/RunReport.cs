@@ -56,7 +56,10 @@ internal sealed class RunReport
             .Set("uiDrawCalls", stats.UiDrawCalls)
             .Set("smoothEdges", stats.SmoothEdges)
             .Set("firstFrameSeconds", stats.FirstFrameSeconds is { } first ? Math.Round(first, 3) : null)
-            .Set("gen2Collections", stats.Gen2Collections);
+            .Set("gen2Collections", stats.Gen2Collections)
+            .Set("sceneLoads", stats.SceneLoads.Select(l => new RunReport()
+                .Set("scene", l.Scene).Set("allocatedBytes", l.AllocatedBytes).Set("gen2Collections", l.Gen2Collections)
+                .Set("collectionsBetweenScenes", l.SwitchCollections)).ToList());
         extend?.Invoke(world, report);
         return report;
     }
@@ -156,4 +159,7 @@ internal sealed record RunStats(int Frames, double Seconds, bool Headless, bool 
     public bool? SmoothEdges { get; init; }
     public double? FirstFrameSeconds { get; init; }
     public int? Gen2Collections { get; init; }
+
+    /// <summary>Each scene loaded, with the managed bytes and full collections of its frame.</summary>
+    public IReadOnlyList<SceneLoad> SceneLoads { get; init; } = [];
 }

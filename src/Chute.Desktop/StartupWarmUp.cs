@@ -27,7 +27,9 @@ internal static class StartupWarmUp
     {
         try
         {
-            using var world = new World();
+            // A renderer that draws nothing but keeps meshes as the window's does: the bake then runs the code the
+            // real load will, and leaves no level's worth of vertices behind as garbage.
+            using var world = new World { Renderer = new Hosts.HeadlessRenderer() };
             GameScenes.Register(world);
             SceneCatalogue.Load(world.Scenes, scene ?? "1");
             for (int i = 0; i < Frames; i++) world.Step(1f / 60f);

@@ -98,7 +98,7 @@ public sealed class HeadlessRunTests
     private static string WithoutTimings(string reportPath)
     {
         var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
-        foreach (var key in new[] { "frameTimeMedianMs", "frameTimeP99Ms", "allocatedBytesPerFrame" }) Assert.True(node.Remove(key), key);
+        foreach (var key in new[] { "frameTimeMedianMs", "frameTimeP99Ms", "allocatedBytesPerFrame", "sceneLoads" }) Assert.True(node.Remove(key), key);
         return node.ToJsonString();
     }
 

@@ -17,9 +17,19 @@ public interface ISteppedBenchmark
 /// allocated on this thread, the full (gen-2) collections and the time, up to and including the level's first frame;
 /// the first step also counts building the world and registering the scenes. The world collects between scenes as the
 /// game's does: that collection is counted apart from the ones the collector makes by itself, its time with the load's.
+/// Its renderer takes the meshes as the game's do (the window's keeps them on the GPU, a headless run's drops them):
+/// the merged stretches' arrays serve one stretch after another and are not held on the heap.
 /// </summary>
 public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
 {
+    /// <summary>Draws nothing and takes every mesh to keep, as the game's hosts do.</summary>
+    private sealed class KeepingRenderer : IFrameRenderer
+    {
+        public void Render(World world) { }
+
+        public bool KeepOnGpu(Chute.Engine.Rendering.Mesh mesh) => true;
+    }
+
     public const int Levels = 12;
 
     private readonly List<(long Bytes, int FullCollections, double Ms)[]> _runs = [];
@@ -37,7 +47,7 @@ public sealed class FirstLoadsInOrder : Benchmark, ISteppedBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int gen2 = GC.CollectionCount(2);
         clock.Start();
-        var world = new World(new WorldOptions { Seed = 3, CollectBetweenScenes = true });
+        var world = new World(new WorldOptions { Seed = 3, CollectBetweenScenes = true }) { Renderer = new KeepingRenderer() };
         GameScenes.Register(world);
         steps[0] = Since(bytes, gen2, clock);
         try

@@ -4,7 +4,7 @@ using Chute.Game.Race;
 
 namespace Chute.Desktop.Hosts;
 
-/// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as the machine goes, no Raylib calls.</summary>
+/// <summary>Runs the world without a window: fixed 1/60 s frames, as fast as the machine goes, no Raylib calls, nothing drawn.</summary>
 internal static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -16,14 +16,21 @@ internal static class HeadlessHost
         var times = new FrameTimes();
         int frames = 0;
         if (options.Autoplay) world.InputSource = new AutoPilot(null, world.Seed) { holdLane = options.Lane };
+        world.Renderer = new HeadlessRenderer();
         // Count time from the frame number so a long run does not drift from summing 1/60.
         while (frames < maxFrames && frames / 60.0 < maxSeconds - 1e-9 && !world.QuitRequested)
         {
             long start = Stopwatch.GetTimestamp();
+            if (frames == 0)
+            {
+                times.BeforeFirstFrame(world.Scenes.collectionsBetweenScenes);
+                world.Scenes.sceneLoaded += scene => times.SceneLoaded(scene.name, world.Scenes.collectionsBetweenScenes);
+            }
             world.Step(FrameSeconds);
             frames++;
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, frames / 60.0);
         }
+        world.Renderer = null;
         return new RunOutcome(0, frames, frames / 60.0, times);
     }
 }

@@ -107,6 +107,11 @@ internal static class WindowHost
             bool last = frames + 1 >= maxFrames || elapsed >= maxSeconds;
             if (last && screenshot != null) renderer.CapturePath = screenshot;
 
+            if (frames == 0)
+            {
+                times.BeforeFirstFrame(world.Scenes.collectionsBetweenScenes);
+                world.Scenes.sceneLoaded += scene => times.SceneLoaded(scene.name, world.Scenes.collectionsBetweenScenes);
+            }
             world.Step((float)dt);
             audio.Pump();
             frames++;

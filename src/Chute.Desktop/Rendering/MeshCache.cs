@@ -37,6 +37,9 @@ internal sealed unsafe class MeshCache : IDisposable
         /// <summary>The scene that keeps this mesh up even while nothing shows it (see <see cref="Keep"/>).</summary>
         public int KeptFor = -1;
 
+        /// <summary>The only copy of the mesh's data (see <see cref="Hold"/>): kept up until the mesh changes.</summary>
+        public bool Held;
+
         /// <summary>The mesh pass's copies of this mesh, one group per kind of material.</summary>
         public readonly MeshPass.Group?[] Groups = new MeshPass.Group?[MeshPass.Group.Kinds];
     }
@@ -54,7 +57,8 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             Release(entry);
             entry.Version = mesh.Version;
-            Upload(mesh, entry);
+            entry.Held = false;
+            if (!mesh.onGpuOnly) Upload(mesh, entry);
         }
         return entry.Uploaded ? entry : null;
     }
@@ -70,13 +74,29 @@ internal sealed unsafe class MeshCache : IDisposable
         return entry;
     }
 
+    /// <summary>
+    /// Uploads <paramref name="mesh"/> now and keeps its GPU copy, drawn or not, until the mesh's version moves on: the
+    /// caller hands the mesh's arrays on (<see cref="EngineMesh.HandOverToGpu"/>), so this copy could not be made again.
+    /// False for a mesh with nothing drawable, which keeps its arrays.
+    /// </summary>
+    public bool Hold(EngineMesh mesh)
+    {
+        if (mesh.onGpuOnly || Get(mesh) is not { } entry) return false;
+        entry.Held = true;
+        return true;
+    }
+
     /// <summary>Ends a frame; every few seconds releases meshes that went undrawn.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % EvictAfterFrames != 0) return;
         foreach (var (mesh, entry) in _entries)
-            if (_frame - entry.LastUsedFrame > EvictAfterFrames && entry.KeptFor != _scene) _evict.Add(mesh);
+        {
+            // A held mesh's copy goes only once the mesh itself has let go of it (emptied, or given new data).
+            if (entry.Held ? mesh.Version != entry.Version : _frame - entry.LastUsedFrame > EvictAfterFrames && entry.KeptFor != _scene)
+                _evict.Add(mesh);
+        }
         foreach (var mesh in _evict)
         {
             Release(_entries[mesh]);

@@ -42,6 +42,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         SpeedLinesPass.WarmUp();
     }
 
+    public bool KeepOnGpu(Chute.Engine.Rendering.Mesh mesh) => _meshes.Hold(mesh);
+
     /// <summary>Set before a frame to save that frame; cleared once it has been written.</summary>
     public string? CapturePath { get; set; }
 

@@ -226,4 +226,12 @@ public sealed class WorldOptions
 public interface IFrameRenderer
 {
     void Render(World world);
+
+    /// <summary>
+    /// Puts <paramref name="mesh"/> on the GPU now and keeps it there, drawn or not, for as long as the mesh keeps its
+    /// version. True: the renderer reads the mesh's arrays no more, so the caller may hand them on (see
+    /// <see cref="Rendering.Mesh.HandOverToGpu"/>). False (a renderer that does not keep meshes, or a mesh it cannot
+    /// draw): the mesh is drawn from its arrays as ever.
+    /// </summary>
+    bool KeepOnGpu(Rendering.Mesh mesh) => false;
 }

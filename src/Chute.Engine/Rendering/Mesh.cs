@@ -30,10 +30,16 @@ public sealed class Mesh
     private int _indexCount;
 
     /// <summary>How many of <see cref="vertices"/> (and of the normals, colours and uvs, where given) the mesh uses.</summary>
-    public int vertexCount => ReferenceEquals(vertices, _countedVertices) ? _vertexCount : vertices.Length;
+    public int vertexCount => onGpuOnly || ReferenceEquals(vertices, _countedVertices) ? _vertexCount : vertices.Length;
 
     /// <summary>How many of <see cref="triangles"/> the mesh uses.</summary>
-    public int indexCount => ReferenceEquals(triangles, _countedTriangles) ? _indexCount : triangles.Length;
+    public int indexCount => onGpuOnly || ReferenceEquals(triangles, _countedTriangles) ? _indexCount : triangles.Length;
+
+    /// <summary>
+    /// The mesh's data lives only in the renderer's GPU copy (see <see cref="HandOverToGpu"/>): it keeps its counts,
+    /// bounds and version and is drawn as before, but its arrays are empty and nothing may read them.
+    /// </summary>
+    public bool onGpuOnly { get; private set; }
 
     /// <summary>
     /// Gives the mesh arrays that may be longer than it needs (rented from a pool), with the counts it uses of them.
@@ -47,6 +53,7 @@ public sealed class Mesh
             throw new ArgumentOutOfRangeException(nameof(vertexCount), vertexCount, "The vertex arrays are shorter than the count.");
         if (indexCount < 0 || indexCount > triangles.Length)
             throw new ArgumentOutOfRangeException(nameof(indexCount), indexCount, "The index array is shorter than the count.");
+        onGpuOnly = false;
         this.vertices = _countedVertices = vertices;
         this.normals = normals;
         this.colors = colors;
@@ -95,10 +102,39 @@ public sealed class Mesh
         return data;
     }
 
+    /// <summary>
+    /// Hands back the arrays of a mesh the renderer keeps on the GPU from now on (it said so, see
+    /// <see cref="Core.IFrameRenderer.KeepOnGpu"/>), keeping its counts, bounds and version so it is culled, counted
+    /// and drawn as before. A level's merged stretches are built one after another into the same few arrays this way,
+    /// instead of each holding megabytes of its own that only the GPU reads. Arrays the physics reads stay with it.
+    /// </summary>
+    public (Vector3[] Vertices, Vector3[] Normals, Color32[] Colors, ushort[] Triangles) HandOverToGpu()
+    {
+        int keptVertices = vertexCount, keptIndices = indexCount;
+        var keptBounds = bounds;
+        int version = Version;
+        var data = TakeData();
+        Version = version;
+        bounds = keptBounds;
+        _vertexCount = keptVertices;
+        _indexCount = keptIndices;
+        onGpuOnly = true;
+        return data;
+    }
+
     /// <summary>Bumped when the data changes, so a renderer knows to upload it again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    /// <summary>Says the data changed. A mesh that lived only on the GPU has no data left to upload: it is empty from now on.</summary>
+    public void MarkChanged()
+    {
+        if (onGpuOnly)
+        {
+            onGpuOnly = false;
+            _vertexCount = _indexCount = 0;
+        }
+        Version++;
+    }
 
     /// <summary>
     /// What the physics made of this mesh (its triangles and their neighbours) at one version and scale. A mesh kept
@@ -110,6 +146,8 @@ public sealed class Mesh
 
     public void RecalculateBounds()
     {
+        // Only the GPU holds the vertices now; the bounds they had are kept.
+        if (onGpuOnly) return;
         int count = vertexCount;
         if (count == 0) { bounds = default; return; }
         var min = vertices[0];
@@ -125,6 +163,7 @@ public sealed class Mesh
     /// <summary>Smooth normals from the triangles (area weighted).</summary>
     public void RecalculateNormals()
     {
+        if (onGpuOnly) return;
         int count = vertexCount;
         // Pooled arrays are written in place; a mesh that owns its arrays gets a normal array of its own.
         var n = ReferenceEquals(vertices, _countedVertices) && normals.Length >= count ? normals : new Vector3[count];

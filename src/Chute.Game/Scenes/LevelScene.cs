@@ -122,7 +122,7 @@ public static class LevelScene
     private static MeshArrayPool PoolOf(World world)
     {
         if (MeshArrays.Get(world) is { } pool) return pool;
-        pool = new MeshArrayPool();
+        pool = new MeshArrayPool(() => world.Renderer);
         MeshArrays.Set(world, pool);
         return pool;
     }

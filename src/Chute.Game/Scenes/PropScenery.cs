@@ -37,7 +37,7 @@ public static class PropScenery
         var holder = world.CreateObject(HolderName);
         var random = new GameRandom(seed);
         var colors = new Palette(Color.FromHex(look.trackColor), Color.FromHex(look.stripeColor), Color.FromHex(look.ground));
-        var stands = new Dictionary<int, MeshAccumulator>();
+        var stands = new Dictionary<int, List<StandPart>>();
         var shapes = new Shapes(profile);
         float lip = profile.HalfWidth * SlideProfile.LipReach;
 
@@ -63,7 +63,8 @@ public static class PropScenery
             kind = (kind + 1) % 3;
         }
 
-        foreach (var m in stands.Values) geometry.Pieces.Add(m, null);
+        // Kept as the parts they are made of, and made as their stretches merge: the stands have no plainer far version.
+        foreach (var parts in stands.Values) geometry.Pieces.AddRemade(parts, static (m, part, _) => m.Append(part.Shape, part.Place, part.Tint), withFar: false);
         return holder;
     }
 
@@ -83,15 +84,18 @@ public static class PropScenery
         return true;
     }
 
-    private static MeshAccumulator Stand(Dictionary<int, MeshAccumulator> stands, float distance)
+    private static List<StandPart> Stand(Dictionary<int, List<StandPart>> stands, float distance)
     {
         int key = (int)(distance / SlideMeshes.ChunkLength);
-        if (!stands.TryGetValue(key, out var m)) stands[key] = m = new MeshAccumulator();
-        return m;
+        if (!stands.TryGetValue(key, out var parts)) stands[key] = parts = [];
+        return parts;
     }
 
+    /// <summary>One shape of a stretch's stands where it stands, and its tint.</summary>
+    private readonly record struct StandPart(Mesh Shape, Matrix4x4 Place, Color Tint);
+
     /// <summary>A mast from the ground to <paramref name="top"/>, and four blades at its head turning to face the racers.</summary>
-    private static void Pinwheel(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
+    private static void Pinwheel(SceneObject holder, List<StandPart>? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, Vector3 forward, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.35f, colors.Mast);
@@ -104,11 +108,11 @@ public static class PropScenery
     }
 
     /// <summary>A stand on a mast, and a flag on a hinged pole that leans toward the slide and back up again.</summary>
-    private static void Flag(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
+    private static void Flag(SceneObject holder, List<StandPart>? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, Vector3 toSlide, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.4f, colors.Mast);
-        stand?.Append(shapes.Platform, Matrix4x4.CreateTranslation(foot.X, top, foot.Z), colors.Stand);
+        stand?.Add(new(shapes.Platform, Matrix4x4.CreateTranslation(foot.X, top, foot.Z), colors.Stand));
         var hinge = holder.CreateChild("Flag");
         hinge.transform.SetPositionAndRotation(new Vector3(foot.X, top + 0.2f, foot.Z), Transform.LookRotation(toSlide, Vector3.UnitY));
         var wave = hinge.AddComponent<PingPongRotateX>();
@@ -118,11 +122,11 @@ public static class PropScenery
     }
 
     /// <summary>A ledge along x on a mast, with a boulder rolling from end to end on it.</summary>
-    private static void StoneLedge(SceneObject holder, MeshAccumulator? stand, Shapes shapes, Palette colors,
+    private static void StoneLedge(SceneObject holder, List<StandPart>? stand, Shapes shapes, Palette colors,
         Vector3 foot, float top, float drawDistance)
     {
         Mast(stand, shapes, foot, top, 0.6f, colors.Mast);
-        stand?.Append(shapes.Ledge, Matrix4x4.CreateTranslation(foot.X, top - Shapes.LedgeThickness * 0.5f, foot.Z), colors.Ledge);
+        stand?.Add(new(shapes.Ledge, Matrix4x4.CreateTranslation(foot.X, top - Shapes.LedgeThickness * 0.5f, foot.Z), colors.Ledge));
         var stone = holder.CreateChild("Rolling Stone");
         stone.transform.position = new Vector3(foot.X, top + StoneRadius, foot.Z);
         var roll = stone.AddComponent<RollingStoneFollower>();
@@ -132,11 +136,11 @@ public static class PropScenery
         Draw(stone, shapes.Stone(colors), drawDistance);
     }
 
-    private static void Mast(MeshAccumulator? stand, Shapes shapes, Vector3 foot, float top, float radius, Color color)
+    private static void Mast(List<StandPart>? stand, Shapes shapes, Vector3 foot, float top, float radius, Color color)
     {
         if (stand == null || top <= 0f) return;
         var scale = Matrix4x4.CreateScale(radius, top, radius);
-        stand.Append(shapes.UnitMast, scale * Matrix4x4.CreateTranslation(foot.X, top * 0.5f, foot.Z), color);
+        stand.Add(new(shapes.UnitMast, scale * Matrix4x4.CreateTranslation(foot.X, top * 0.5f, foot.Z), color));
     }
 
     private static void Draw(SceneObject obj, Mesh mesh, float drawDistance)

@@ -20,6 +20,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
     private static readonly Color32 White = Color32.From(Color.White);
 
     private Scratch? _scratch;
+    private Tally? _tally;
     private int _rowStart = -1;
     private int _rowLength;
     private int _previousRowStart = -1;
@@ -28,11 +29,20 @@ public sealed class MeshAccumulator(bool shareRows = false)
     private ScratchList<Color32> _colors => Lists.Colors;
     private ScratchList<ushort> _indices => Lists.Indices;
 
-    private Scratch Lists => _scratch ??= (t_spares ??= new()).TryPop(out var spare) ? spare : new Scratch();
+    private Scratch Lists => _scratch ??= _tally != null ? throw new InvalidOperationException("A measuring accumulator only takes appended meshes.")
+        : (t_spares ??= new()).TryPop(out var spare) ? spare : new Scratch();
 
-    public int VertexCount => _scratch?.Vertices.Count ?? 0;
+    /// <summary>
+    /// An accumulator that keeps no triangles, only how many vertices and indices it was given and the box around the
+    /// vertices: what a batch needs to place a piece made of appended meshes before it makes the piece for real, without
+    /// writing its colours and indices into scratch room. It takes <see cref="Append"/> only; without
+    /// <paramref name="bounds"/> it only counts (its <see cref="BoundsCenter"/> is not to be asked).
+    /// </summary>
+    public static MeshAccumulator Measuring(bool bounds = true) => new() { _tally = new Tally { Bounds = bounds } };
 
-    public int IndexCount => _scratch?.Indices.Count ?? 0;
+    public int VertexCount => _tally?.Vertices ?? _scratch?.Vertices.Count ?? 0;
+
+    public int IndexCount => _tally?.Indices ?? _scratch?.Indices.Count ?? 0;
 
     /// <summary>The collected vertices, colours (one per vertex, as the mesh keeps them) and indices, for a baker that copies them out itself.</summary>
     internal ReadOnlySpan<Vector3> Vertices => _vertices.AsSpan();
@@ -44,6 +54,11 @@ public sealed class MeshAccumulator(bool shareRows = false)
     /// <summary>The middle of the box around the vertices collected, as the bounds of their mesh would have it.</summary>
     public Vector3 BoundsCenter()
     {
+        if (_tally is { } tally)
+        {
+            if (!tally.Bounds) throw new InvalidOperationException("This accumulator only counts.");
+            return tally.Vertices == 0 ? Vector3.Zero : (tally.Min + tally.Max) * 0.5f;
+        }
         var v = _vertices.AsSpan();
         if (v.Length == 0) return Vector3.Zero;
         Vector3 min = v[0], max = v[0];
@@ -78,6 +93,11 @@ public sealed class MeshAccumulator(bool shareRows = false)
     /// <summary>Adds a copy of <paramref name="mesh"/> moved by <paramref name="placement"/> and tinted, so many props can share one draw.</summary>
     public void Append(Mesh mesh, Matrix4x4 placement, Color tint)
     {
+        if (_tally is { } tally)
+        {
+            tally.Add(mesh, placement);
+            return;
+        }
         int start = _vertices.Count;
         for (int i = 0; i < mesh.vertexCount; i++)
         {
@@ -159,6 +179,7 @@ public sealed class MeshAccumulator(bool shareRows = false)
     /// <summary>Empties the accumulator and hands its lists back for the next one, without making a mesh.</summary>
     public void Release()
     {
+        if (_tally is { } tally) tally.Vertices = tally.Indices = 0;
         if (_scratch is not { } lists) return;
         lists.Clear();
         _scratch = null;
@@ -166,6 +187,27 @@ public sealed class MeshAccumulator(bool shareRows = false)
         _rowLength = 0;
         _previousRowStart = -1;
         (t_spares ??= new()).Push(lists);
+    }
+
+    /// <summary>What a measuring accumulator keeps: the counts, and the box of the vertices as they would be placed.</summary>
+    private sealed class Tally
+    {
+        public bool Bounds;
+        public int Vertices;
+        public int Indices;
+        public Vector3 Min;
+        public Vector3 Max;
+
+        public void Add(Mesh mesh, Matrix4x4 placement)
+        {
+            for (int i = 0; Bounds && i < mesh.vertexCount; i++)
+            {
+                var p = Vector3.Transform(mesh.vertices[i], placement);
+                (Min, Max) = Vertices + i == 0 ? (p, p) : (Vector3.Min(Min, p), Vector3.Max(Max, p));
+            }
+            Vertices += mesh.vertexCount;
+            Indices += mesh.indexCount;
+        }
     }
 
     private sealed class Scratch

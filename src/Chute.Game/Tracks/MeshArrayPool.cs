@@ -1,4 +1,5 @@
 using System.Numerics;
+using Chute.Engine.Core;
 using Chute.Engine.Rendering;
 
 namespace Chute.Game.Tracks;
@@ -8,8 +9,13 @@ namespace Chute.Game.Tracks;
 /// new level built from fresh arrays leaves the last level's as garbage, enough of it (in the large object heap) to set
 /// off a full collection in the load. So the world keeps one pool: the meshes of a level that is let go give their
 /// arrays back, and the next level's meshes are built into them. Only meshes nothing draws or keeps may be given back.
+/// <para>
+/// With a renderer that keeps meshes on the GPU (the window's), a finished mesh goes there at once and its arrays come
+/// straight back (see <see cref="Settle"/>): a level's stretches are then built one after another into the same few
+/// arrays, and a level costs the heap one stretch's worth of them rather than all of its vertices.
+/// </para>
 /// </summary>
-public sealed class MeshArrayPool
+public sealed class MeshArrayPool(Func<IFrameRenderer?>? renderer = null)
 {
     /// <summary>
     /// A new array is made a fifth longer than asked (rounded up to a granule). An array is made new only when no
@@ -34,13 +40,42 @@ public sealed class MeshArrayPool
     public ushort[] RentIndices(int length) => _indices.Rent(length);
 
     /// <summary>Empties <paramref name="mesh"/> (see <see cref="Mesh.TakeData"/>) and keeps its arrays for the next meshes.</summary>
-    public void Return(Mesh mesh)
+    public void Return(Mesh mesh) => Keep(mesh.TakeData());
+
+    /// <summary>
+    /// A mesh built into this pool's arrays is finished: when the renderer keeps it on the GPU from now on, its
+    /// arrays come back at once (see <see cref="Mesh.HandOverToGpu"/>) for the next mesh. True when they did.
+    /// </summary>
+    public bool Settle(Mesh mesh)
     {
-        var (vertices, normals, colors, triangles) = mesh.TakeData();
-        _vectors.Return(vertices);
-        _vectors.Return(normals);
-        _colors.Return(colors);
-        _indices.Return(triangles);
+        if (renderer?.Invoke() is not { } r || !r.KeepOnGpu(mesh)) return false;
+        Keep(mesh.HandOverToGpu());
+        return true;
+    }
+
+    /// <summary>Whether finished meshes go to the GPU and give their arrays back (see <see cref="Settle"/>).</summary>
+    public bool SettlesOnGpu => renderer?.Invoke() != null;
+
+    /// <summary>
+    /// Makes sure the pool holds arrays for a mesh of <paramref name="vertexCount"/> vertices and
+    /// <paramref name="indexCount"/> indices, so a run of meshes that each give their arrays back before the next is
+    /// built makes them once, at the biggest size, rather than again at each new high.
+    /// </summary>
+    public void Reserve(int vertexCount, int indexCount)
+    {
+        var vertices = RentVectors(vertexCount);
+        var normals = RentVectors(vertexCount);
+        var colors = RentColors(vertexCount);
+        var triangles = RentIndices(indexCount);
+        Keep((vertices, normals, colors, triangles));
+    }
+
+    private void Keep((Vector3[] Vertices, Vector3[] Normals, Color32[] Colors, ushort[] Triangles) data)
+    {
+        _vectors.Return(data.Vertices);
+        _vectors.Return(data.Normals);
+        _colors.Return(data.Colors);
+        _indices.Return(data.Triangles);
     }
 
     /// <summary>Arrays of one kind, shortest first; a rent takes the shortest that is long enough.</summary>

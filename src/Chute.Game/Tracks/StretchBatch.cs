@@ -14,8 +14,11 @@ namespace Chute.Game.Tracks;
 /// With a pool, the meshes are built into arrays rented from it (see <see cref="MeshArrayPool"/>).
 /// <para>
 /// The stretches of slide, most of a level's vertices, are not held until the bake: each is made to be placed, let go,
-/// and made again as its stretch is merged (see <see cref="AddRemade"/>). Held, they were a second copy of the slide
-/// beside its merged meshes while the level baked, in accumulators that a launch's first level had to make afresh.
+/// and made again as its stretch is merged (see <see cref="AddRemade(Func{bool, MeshAccumulator}, bool)"/>). Held, they
+/// were a second copy of the slide beside its merged meshes while the level baked, in accumulators that a launch's first
+/// level had to make afresh. The supports, the scenery and the props' stands go the same way: their builders keep what
+/// each stretch's group is made of (placements, scales, picks) and the batch makes the group from it, so the scratch
+/// holds about one piece at a time rather than a whole level's.
 /// </para>
 /// </summary>
 public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
@@ -37,23 +40,63 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
     /// <summary>
     /// Adds a piece that is cheaper to make again than to hold: <paramref name="make"/> makes it (with true, its far
     /// version) the same every time, into a new accumulator that the batch empties. It is made now to find its stretch
-    /// and its size, and let go; the bake makes it again as it merges the stretch.
+    /// and its size, and let go; the bake makes it again as it merges the stretch. Without <paramref name="withFar"/>
+    /// the piece has no plainer version and is drawn far away as it is up close (it is only ever made with false).
     /// </summary>
-    public void AddRemade(Func<bool, MeshAccumulator> make)
+    public void AddRemade(Func<bool, MeshAccumulator> make, bool withFar = true)
     {
-        var near = make(false);
-        if (near.VertexCount == 0 || near.IndexCount < 3)
+        // The near version is let go before the far one is made, so the two never take scratch room at once.
+        if (Measure(make(false)) is not { } size) return;
+        if (withFar) size = size.WithFar(make(true));
+        AddPiece(make, size, withFar);
+    }
+
+    /// <summary>
+    /// Adds a piece made from <paramref name="parts"/> (placements, picks, whatever the builder recorded), each put into
+    /// the piece's accumulator by <paramref name="append"/> in order, up close or far (see <see cref="AddRemade(Func{bool, MeshAccumulator}, bool)"/>).
+    /// The parts are all the batch holds of the piece until it merges: a few bytes each where their vertices are hundreds.
+    /// Until then they are only measured (see <see cref="MeshAccumulator.Measuring"/>), so <paramref name="append"/> may only append meshes.
+    /// </summary>
+    public void AddRemade<T>(IReadOnlyList<T> parts, Action<MeshAccumulator, T, bool> append, bool withFar = true)
+    {
+        MeshAccumulator Fill(MeshAccumulator m, bool far)
         {
-            near.Release();
-            return;
+            for (int i = 0; i < parts.Count; i++) append(m, parts[i], far);
+            return m;
         }
-        var far = make(true);
-        _pieces.Add(new Piece(null, null, make, KeyOf(near))
-        {
-            NearVertices = near.VertexCount, NearIndices = near.IndexCount, FarVertices = far.VertexCount, FarIndices = far.IndexCount,
-        });
+        if (Measure(Fill(_measureNear, far: false)) is not { } size) return;
+        if (withFar) size = size.WithFar(Fill(_measureFar, far: true));
+        AddPiece(far => Fill(new MeshAccumulator(), far), size, withFar);
+    }
+
+    private readonly MeshAccumulator _measureNear = MeshAccumulator.Measuring();
+    private readonly MeshAccumulator _measureFar = MeshAccumulator.Measuring(bounds: false);
+
+    /// <summary>The stretch and the size of a piece made to be measured, which is let go; none if it has no triangle.</summary>
+    private Size? Measure(MeshAccumulator near)
+    {
+        Size? size = near.VertexCount == 0 || near.IndexCount < 3 ? null
+            : new Size(KeyOf(near), near.VertexCount, near.IndexCount, near.VertexCount, near.IndexCount);
         near.Release();
-        far.Release();
+        return size;
+    }
+
+    private void AddPiece(Func<bool, MeshAccumulator> make, Size size, bool withFar) =>
+        _pieces.Add(new Piece(null, null, make, size.Key, withFar)
+        {
+            NearVertices = size.NearVertices, NearIndices = size.NearIndices, FarVertices = size.FarVertices, FarIndices = size.FarIndices,
+        });
+
+    /// <summary>Where a piece made again goes and how big it is, near and far (the near counts again where it has no far version).</summary>
+    private readonly record struct Size(int Key, int NearVertices, int NearIndices, int FarVertices, int FarIndices)
+    {
+        /// <summary>With the counts of its far version, which is let go.</summary>
+        public Size WithFar(MeshAccumulator far)
+        {
+            var size = this with { FarVertices = far.VertexCount, FarIndices = far.IndexCount };
+            far.Release();
+            return size;
+        }
     }
 
     private int KeyOf(MeshAccumulator near) => (int)(path.GetClosestDistanceAlongPath(near.BoundsCenter()) / SlideMeshes.ChunkLength);
@@ -79,17 +122,14 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         }
         var material = new Material(Color.White);
         var merged = new List<MeshRenderer>();
+        if (pool is { SettlesOnGpu: true }) ReserveForBiggest(order, groups);
         foreach (int key in order)
         {
             var members = groups[key];
             int start = 0;
             while (start < members.Count)
             {
-                int end = StaticBatch.EndOfFit(start, members.Count, i =>
-                {
-                    var piece = _pieces[members[i]];
-                    return (piece.Vertices(far: false), piece.Vertices(far: true));
-                });
+                int end = EndOfFit(members, start);
                 string name = $"{holder.name} {key}";
                 var r = holder.CreateChild(name).AddComponent<MeshRenderer>();
                 r.sharedMaterial = material.Clone();
@@ -116,11 +156,38 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         return merged;
     }
 
-    // The pieces lie in world space already; they go through the same identity transforms the renderer merge applies,
-    // so the meshes come out bit for bit as that merge made them.
-    private static readonly Matrix4x4 NormalModel = Matrix4x4.Invert(Matrix4x4.Identity, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+    private int EndOfFit(List<int> members, int start) => StaticBatch.EndOfFit(start, members.Count, i =>
+    {
+        var piece = _pieces[members[i]];
+        return (piece.Vertices(far: false), piece.Vertices(far: true));
+    });
 
-    private Mesh Merge(string name, List<int> members, int start, int end, bool far)
+    /// <summary>
+    /// Each mesh goes to the GPU as it is merged and gives its arrays back for the next (see
+    /// <see cref="MeshArrayPool.Settle"/>): arrays made once at the biggest mesh's size then serve the whole bake.
+    /// </summary>
+    private void ReserveForBiggest(List<int> order, Dictionary<int, List<int>> groups)
+    {
+        int vertices = 0, indices = 0;
+        foreach (int key in order)
+        {
+            var members = groups[key];
+            for (int start = 0; start < members.Count;)
+            {
+                int end = EndOfFit(members, start);
+                foreach (bool far in (ReadOnlySpan<bool>)[false, true])
+                {
+                    var (v, t) = Counts(members, start, end, far);
+                    vertices = Math.Max(vertices, v);
+                    indices = Math.Max(indices, t);
+                }
+                start = end;
+            }
+        }
+        pool!.Reserve(vertices, indices);
+    }
+
+    private (int Vertices, int Indices) Counts(List<int> members, int start, int end, bool far)
     {
         int vertexCount = 0, indexCount = 0;
         for (int i = start; i < end; i++)
@@ -129,6 +196,16 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             vertexCount += piece.Vertices(far);
             indexCount += piece.Indices(far) - piece.Indices(far) % 3;
         }
+        return (vertexCount, indexCount);
+    }
+
+    // The pieces lie in world space already; they go through the same identity transforms the renderer merge applies,
+    // so the meshes come out bit for bit as that merge made them.
+    private static readonly Matrix4x4 NormalModel = Matrix4x4.Invert(Matrix4x4.Identity, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+
+    private Mesh Merge(string name, List<int> members, int start, int end, bool far)
+    {
+        var (vertexCount, indexCount) = Counts(members, start, end, far);
         var vertices = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var normals = pool?.RentVectors(vertexCount) ?? new Vector3[vertexCount];
         var colors = pool?.RentColors(vertexCount) ?? new Color32[vertexCount];
@@ -158,11 +235,12 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
             normals[k] = turned.LengthSquared() > 1e-12f ? Vector3.Normalize(turned) : Vector3.UnitY;
         }
         mesh.RecalculateBounds();
+        pool?.Settle(mesh);
         return mesh;
     }
 
     /// <summary>A piece held in its accumulators, or one made again when it is merged (its counts kept from its first making).</summary>
-    private sealed class Piece(MeshAccumulator? held, MeshAccumulator? heldFar, Func<bool, MeshAccumulator>? make, int key)
+    private sealed class Piece(MeshAccumulator? held, MeshAccumulator? heldFar, Func<bool, MeshAccumulator>? make, int key, bool makeFar = false)
     {
         public MeshAccumulator? Near => held;
 
@@ -176,14 +254,14 @@ public sealed class StretchBatch(VertexPath path, MeshArrayPool? pool = null)
         public int FarVertices { get; init; } = (heldFar ?? held)?.VertexCount ?? 0;
         public int FarIndices { get; init; } = (heldFar ?? held)?.IndexCount ?? 0;
 
-        public bool HasFar => make != null || heldFar != null;
+        public bool HasFar => (make != null && makeFar) || heldFar != null;
 
         public int Vertices(bool far) => far ? FarVertices : NearVertices;
 
         public int Indices(bool far) => far ? FarIndices : NearIndices;
 
         /// <summary>The piece to copy from, near or far (the piece itself where it has no far version).</summary>
-        public MeshAccumulator Source(bool far) => make?.Invoke(far) ?? (far && heldFar is { } plain ? plain : held!);
+        public MeshAccumulator Source(bool far) => make?.Invoke(far && makeFar) ?? (far && heldFar is { } plain ? plain : held!);
 
         /// <summary>After copying: a piece made again for the copy goes back at once, for the next.</summary>
         public void Done(MeshAccumulator m)

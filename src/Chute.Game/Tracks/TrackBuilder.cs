@@ -60,50 +60,49 @@ public static class TrackBuilder
         var farLegMesh = MeshBuilder.Cylinder(0.35f, 1f, Color.White, 6, "Leg far");
         var beamMesh = MeshBuilder.Box(new Vector3(profile.HalfWidth * 1.6f, 0.4f, 0.5f), Color.White, "Beam");
         // The supports of each stretch of slide are one mesh: dozens of legs cost one draw.
-        var groups = new StretchGroups(pieces, path);
-        foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
+        var groups = new StretchGroups<(Vector3 Top, Vector3 Forward)>(pieces, path, (m, support, far) =>
         {
+            var (top, forward) = support;
             float height = top.Y;
-            if (height < 1f) continue;
-            var (m, mf) = groups.At(top);
             var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
             foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 var at = new Vector3(top.X, 0, top.Z) + right * (side * profile.HalfWidth * 0.7f);
-                var leg = Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(at);
-                m.Append(legMesh, leg, pillar);
-                mf.Append(farLegMesh, leg, pillar);
+                m.Append(far ? farLegMesh : legMesh, Matrix4x4.CreateScale(1f, height, 1f) * Matrix4x4.CreateTranslation(at), pillar);
             }
             var beamAt = Transform.LookRotation(forward, Vector3.UnitY);
-            var beamPose = Matrix4x4.CreateFromQuaternion(beamAt) * Matrix4x4.CreateTranslation(new Vector3(top.X, height - 0.2f, top.Z));
-            m.Append(beamMesh, beamPose, beam);
-            mf.Append(beamMesh, beamPose, beam);
+            m.Append(beamMesh, Matrix4x4.CreateFromQuaternion(beamAt) * Matrix4x4.CreateTranslation(new Vector3(top.X, height - 0.2f, top.Z)), beam);
+        });
+        foreach (var (top, forward) in SlideMeshes.SupportPoints(path, profile))
+        {
+            if (top.Y < 1f) continue;
+            groups.At(top).Add((top, forward));
         }
         groups.Finish();
     }
 
     /// <summary>
-    /// What a walk down the curve gathers, a near and a far accumulator for each stretch it passes, handed to the batch
-    /// as pieces in the order of the stretches along the slide. Points on the curve never lead the walk back a whole
-    /// stretch, so the groups two stretches behind it are complete: they go into the batch at once and their room goes
-    /// to the groups ahead, where holding every stretch's group to the end of the walk made room for all of them.
+    /// What a walk down the curve gathers: for each stretch it passes, the parts of a group (a support, a tree) that
+    /// <paramref name="append"/> puts into a mesh, near or far, handed to the batch in the order of the stretches along
+    /// the slide as a piece it makes from them. Points on the curve never lead the walk back a whole stretch, so the
+    /// groups two stretches behind it are complete: they go into the batch at once.
     /// </summary>
-    private sealed class StretchGroups(StretchBatch pieces, VertexPath path)
+    private sealed class StretchGroups<T>(StretchBatch pieces, VertexPath path, Action<MeshAccumulator, T, bool> append)
     {
-        private readonly List<(int Key, MeshAccumulator Near, MeshAccumulator Far)> _open = [];
+        private readonly List<(int Key, List<T> Parts)> _open = [];
 
-        /// <summary>The group of the stretch nearest <paramref name="point"/> (a point on or beside the curve, down from the last).</summary>
-        public (MeshAccumulator Near, MeshAccumulator Far) At(Vector3 point)
+        /// <summary>The parts of the stretch nearest <paramref name="point"/> (a point on or beside the curve, down from the last).</summary>
+        public List<T> At(Vector3 point)
         {
             int key = (int)(path.GetClosestDistanceAlongPath(point) / SlideMeshes.ChunkLength);
             HandOnBelow(key - 1);
             int at = 0;
             while (at < _open.Count && _open[at].Key < key) at++;
-            if (at < _open.Count && _open[at].Key == key) return (_open[at].Near, _open[at].Far);
+            if (at < _open.Count && _open[at].Key == key) return _open[at].Parts;
             // A stretch handed on already would only start a second group of its own: drawn the same, merged later.
-            var group = (key, new MeshAccumulator(), new MeshAccumulator());
-            _open.Insert(at, group);
-            return (group.Item2, group.Item3);
+            var parts = new List<T>();
+            _open.Insert(at, (key, parts));
+            return parts;
         }
 
         /// <summary>Ends the walk: the groups still open go into the batch.</summary>
@@ -113,7 +112,7 @@ public static class TrackBuilder
         {
             while (_open.Count > 0 && _open[0].Key < key)
             {
-                pieces.Add(_open[0].Near, _open[0].Far);
+                pieces.AddRemade(_open[0].Parts, append);
                 _open.RemoveAt(0);
             }
         }
@@ -197,11 +196,16 @@ public static class TrackBuilder
         var holder = world.CreateObject("Scenery");
         // With the stretches kept, the pieces are not drawn again, but their random draws still come first: the hills
         // after them take theirs from the same sequence.
-        var groups = geometry.Complete ? null : new StretchGroups(geometry.Pieces, path);
+        var groups = geometry.Complete ? null : new StretchGroups<(Vector3 Ground, float Scale, float Pick, bool Tall)>(geometry.Pieces, path, (m, piece, far) =>
+        {
+            var place = Matrix4x4.CreateScale(piece.Scale) * Matrix4x4.CreateTranslation(piece.Ground);
+            if (piece.Tall) kit.Tall(m, place, piece.Pick, far);
+            else kit.Low(m, place, far);
+        });
         for (float d = 10; d < path.length; d += 18f)
         {
             var f = SlideMeshes.Frame(path, d);
-            var (m, farM) = groups != null ? groups.At(f.point) : ((MeshAccumulator?)null, (MeshAccumulator?)null);
+            var parts = groups?.At(f.point);
             for (int k = 0; k < 2; k++)
             {
                 float side = random.value < 0.5f ? -1f : 1f;
@@ -211,18 +215,7 @@ public static class TrackBuilder
                 float scale = random.Range(0.8f, 1.8f);
                 bool tall = random.value < kit.TallShare;
                 float pick = tall ? random.value : 0f;
-                if (m == null || farM == null) continue;
-                var place = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(ground);
-                if (tall)
-                {
-                    kit.Tall(m, place, pick);
-                    kit.Tall(farM, place, pick, far: true);
-                }
-                else
-                {
-                    kit.Low(m, place);
-                    kit.Low(farM, place, far: true);
-                }
+                parts?.Add((ground, scale, pick, tall));
             }
         }
         groups?.Finish();

@@ -281,7 +281,14 @@ public class ContactTests
         }
         FirstSweep();
 
-        Assert.Equal((0L, 60, 60), FirstSweep());
+        // The fewest bytes over fresh worlds: the runtime's own once-per-process set-up can land in whichever test
+        // reaches it first when the test projects run side by side; room the world fails to make shows in every one.
+        Assert.Equal(0, TestWorld.FewestBytesOverFreshRuns(() =>
+        {
+            var (bytes, enters, exits) = FirstSweep();
+            Assert.Equal((60, 60), (enters, exits));
+            return bytes;
+        }));
     }
 
     private sealed class TriggerCounter : Component

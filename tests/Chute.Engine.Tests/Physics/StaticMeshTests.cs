@@ -275,15 +275,20 @@ public class StaticMeshTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        // Up to three fresh threads: the runtime's own once-per-process set-up can land in whichever test reaches it
+        // first when the test projects run side by side; working space the load fails to make shows on every thread.
         long first = 0, second = 0;
-        var thread = new Thread(() =>
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || first != second); attempt++)
         {
-            Shape(2);
-            first = Shape(40);
-            second = Shape(40);
-        });
-        thread.Start();
-        thread.Join();
+            var thread = new Thread(() =>
+            {
+                Shape(2);
+                first = Shape(40);
+                second = Shape(40);
+            });
+            thread.Start();
+            thread.Join();
+        }
         Assert.True(second > 0);
         Assert.Equal(second, first);
     }

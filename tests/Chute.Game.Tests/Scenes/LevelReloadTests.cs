@@ -142,4 +142,53 @@ public sealed class LevelReloadTests
         Assert.Equal(firstContent, StretchMeshes(world).Select(Content));
         Assert.All(next, m => Assert.Equal(0, m.vertexCount));
     }
+
+    /// <summary>A window's renderer as the stretches see it: it takes every mesh to the GPU, noting what it was given.</summary>
+    private sealed class KeepingRenderer : IFrameRenderer
+    {
+        public readonly List<(Mesh Mesh, string Content, Bounds Bounds)> Kept = [];
+        public readonly HashSet<object> Arrays = new(ReferenceEqualityComparer.Instance);
+
+        public void Render(World world) { }
+
+        public bool KeepOnGpu(Mesh mesh)
+        {
+            Kept.Add((mesh, Content(mesh), mesh.bounds));
+            foreach (var a in LevelReloadTests.Arrays(mesh)) Arrays.Add(a);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void With_a_renderer_that_keeps_meshes_the_stretches_hand_it_their_data_and_share_one_set_of_arrays()
+    {
+        using var plain = LoadedWorld(11);
+        var expected = StretchMeshes(plain).Select(m => (Content(m), m.bounds)).ToList();
+        var counts = StretchMeshes(plain).Select(m => (m.vertexCount, m.indexCount)).ToList();
+
+        using var world = TestWorld.Create();
+        var gpu = new KeepingRenderer();
+        world.Renderer = gpu;
+        GameScenes.Register(world);
+        Load(world, 11);
+
+        // The GPU got what the meshes would have held, and the meshes keep their counts and bounds to be drawn by.
+        var stretches = StretchMeshes(world);
+        Assert.Equal(expected, gpu.Kept.Select(k => (k.Content, k.Bounds)));
+        Assert.Equal(stretches, gpu.Kept.Select(k => k.Mesh));
+        Assert.All(stretches, m => Assert.True(m.onGpuOnly && m.vertices.Length == 0 && m.triangles.Length == 0));
+        Assert.Equal(expected.Select(e => e.bounds), stretches.Select(m => m.bounds));
+        Assert.Equal(counts, stretches.Select(m => (m.vertexCount, m.indexCount)));
+        // One stretch after another in the same arrays: positions, normals, colours and indices.
+        Assert.Equal(4, gpu.Arrays.Count);
+
+        // A reload draws the meshes the GPU holds; letting the level go empties them, so the renderer drops its copies.
+        Load(world, 11);
+        Assert.Equal(stretches, StretchMeshes(world));
+        Assert.All(stretches, m => Assert.True(m.onGpuOnly && m.vertexCount > 0));
+        var versions = stretches.Select(m => m.Version).ToList();
+        Load(world, 12);
+        Assert.All(stretches, m => Assert.False(m.onGpuOnly || m.vertexCount > 0));
+        Assert.All(stretches.Zip(versions), p => Assert.NotEqual(p.Second, p.First.Version));
+    }
 }
