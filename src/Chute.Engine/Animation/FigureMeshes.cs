@@ -56,7 +56,9 @@ internal static class FigureMeshes
                 vertices[i] = center + n * radius;
             }
         }
-        var triangles = new ushort[rings * columns * 6];
+        // The first and last rings have one triangle a column: the other would join two corners that sit together at
+        // the pole, a sliver the GPU would still be sent.
+        var triangles = new ushort[(rings - 1) * columns * 6];
         int t = 0;
         for (int r = 0; r < rings; r++)
         {
@@ -65,12 +67,18 @@ internal static class FigureMeshes
                 int a = r * (columns + 1) + c;
                 int below = a + columns + 1;
                 // Wound so that cross(b − a, c − a) points out of the sphere.
-                triangles[t++] = (ushort)a;
-                triangles[t++] = (ushort)(a + 1);
-                triangles[t++] = (ushort)below;
-                triangles[t++] = (ushort)(a + 1);
-                triangles[t++] = (ushort)(below + 1);
-                triangles[t++] = (ushort)below;
+                if (r > 0)
+                {
+                    triangles[t++] = (ushort)a;
+                    triangles[t++] = (ushort)(a + 1);
+                    triangles[t++] = (ushort)below;
+                }
+                if (r < rings - 1)
+                {
+                    triangles[t++] = (ushort)(a + 1);
+                    triangles[t++] = (ushort)(below + 1);
+                    triangles[t++] = (ushort)below;
+                }
             }
         }
         return Finish(name, vertices, normals, triangles);

@@ -20,6 +20,13 @@ public sealed class RiderFigure : Component
     public const string LegLeft = "LegLeft";
     public const string LegRight = "LegRight";
 
+    /// <summary>
+    /// From this distance to the camera the head is drawn as a plainer ball: a head is drawn 0.3 across, some fifteen
+    /// pixels of a 720-line window there, where eight sides read as round as twelve. It lies beyond the chase camera,
+    /// so the player's own rider keeps the rounder head.
+    /// </summary>
+    public const float HeadFarDistance = 16f;
+
     /// <summary>The renderers that take the rider's colour: torso, hips, arms and legs (the head keeps its skin tone).</summary>
     public MeshRenderer[] clothes = [];
 
@@ -49,6 +56,8 @@ public sealed class RiderFigure : Component
         var (hipsJoint, hips) = BoxPart(root.transform, Hips, new Vector3(0f, 0.12f, 0f), new Vector3(0f, 0.04f, 0f), new Vector3(0.34f, 0.16f, 0.22f), meshes.Box, clothes);
         var (torsoJoint, torso) = BoxPart(hipsJoint, Torso, new Vector3(0f, 0.1f, 0f), new Vector3(0f, 0.22f, 0f), new Vector3(0.36f, 0.44f, 0.22f), meshes.Box, clothes);
         var headPart = Part(torsoJoint, Head, new Vector3(0f, 0.46f, 0f), meshes.Head, skin);
+        headPart.farMesh = meshes.FarHead;
+        headPart.farDistance = HeadFarDistance;
         var armCentre = new Vector3(0f, -0.19f, 0f);
         var armSize = new Vector3(0.1f, 0.38f, 0.1f);
         var (_, armLeft) = BoxPart(torsoJoint, ArmLeft, new Vector3(-0.24f, 0.4f, 0f), armCentre, armSize, meshes.Box, clothes);
@@ -76,6 +85,7 @@ public sealed class RiderFigure : Component
     {
         public readonly Mesh Box = FigureMeshes.Box("RiderBox", Vector3.Zero, Vector3.One);
         public readonly Mesh Head = FigureMeshes.Sphere("RiderHead", new Vector3(0f, 0.15f, 0f), 0.15f);
+        public readonly Mesh FarHead = FigureMeshes.Sphere("RiderHead far", new Vector3(0f, 0.15f, 0f), 0.15f, 8);
     }
 
     /// <summary>

@@ -134,9 +134,15 @@ public class RiderAnimationTests
     }
 
     [Fact]
-    public void Figure_meshes_face_outward()
+    public void Figure_meshes_face_outward_with_no_slivers()
     {
-        foreach (var mesh in new[] { FigureMeshes.Box("b", new Vector3(0, 1, 0), new Vector3(1, 2, 3)), FigureMeshes.Sphere("s", new Vector3(0, 1, 0), 0.5f) })
+        var meshes = new[]
+        {
+            FigureMeshes.Box("b", new Vector3(0, 1, 0), new Vector3(1, 2, 3)),
+            FigureMeshes.Sphere("s", new Vector3(0, 1, 0), 0.5f),
+            FigureMeshes.Sphere("plain", new Vector3(0, 1, 0), 0.5f, 8),
+        };
+        foreach (var mesh in meshes)
         {
             var centre = mesh.bounds.center;
             for (int i = 0; i < mesh.triangles.Length; i += 3)
@@ -145,7 +151,7 @@ public class RiderAnimationTests
                 var b = mesh.vertices[mesh.triangles[i + 1]];
                 var c = mesh.vertices[mesh.triangles[i + 2]];
                 var face = Vector3.Cross(b - a, c - a);
-                if (face.LengthSquared() < 1e-12f) continue; // the sphere's poles have slivers
+                Assert.True(face.LengthSquared() > 1e-12f, $"{mesh.Name} triangle {i / 3} is a sliver");
                 Assert.True(Vector3.Dot(face, (a + b + c) / 3f - centre) > 0f, $"{mesh.Name} triangle {i / 3} faces inward");
             }
         }

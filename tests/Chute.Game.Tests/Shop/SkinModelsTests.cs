@@ -3,7 +3,9 @@ using Chute.Engine.Core;
 using Chute.Engine.Effects;
 using Chute.Engine.Logging;
 using Chute.Engine.Rendering;
+using Chute.Engine.Animation;
 using Chute.Game.Content.Skins;
+using Chute.Game.Race;
 
 namespace Chute.Game.Tests.Shop;
 
@@ -30,6 +32,29 @@ public class SkinModelsTests
         {
             Assert.Equal(table.GeSkinInfoAtIndex(i).name, container.GetChild(i).name);
             Assert.False(container.GetChild(i).gameObject.activeSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData(1.2f, 1.2f, 30f)] // as wide as a model: where the whole model switches
+    [InlineData(0.2f, 2.4f, 30f)] // a long part is as big as its longest side, and no part switches later than a model
+    [InlineData(0.68f, 0.52f, 17f)]
+    [InlineData(0.64f, 0.1f, 16f)]
+    [InlineData(0.3f, 0.2f, 16f)] // small parts: never nearer than the chase camera allows
+    public void A_part_takes_its_plainer_shape_where_it_looks_as_small_as_a_whole_model_does(float width, float length, float expected)
+    {
+        Assert.Equal(expected, SkinMeshes.FarDistanceFor(new Vector3(width, 0.1f, length)), 3);
+    }
+
+    [Fact]
+    public void The_chase_and_finish_cameras_sit_nearer_than_any_part_or_head_turns_plain()
+    {
+        foreach (var offset in new[] { CameraManagement.RidingOffset, CameraManagement.FlyingOffset, CameraManagement.FinishOffset })
+        {
+            // The model reaches about a metre from its origin, which the camera follows.
+            float reach = offset.Length() + 1.5f;
+            Assert.True(reach < SkinMeshes.NearestFarDistance, $"a camera {offset.Length():0.0} m back reaches parts past their full shapes");
+            Assert.True(reach < RiderFigure.HeadFarDistance, $"a camera {offset.Length():0.0} m back sees the player's rider with a plain head");
         }
     }
 

@@ -32,8 +32,26 @@ internal static class SkinMeshes
 
     public static readonly Mesh LargeGlow = GlowDisc(0.16f, "Skin Glow Large");
 
-    /// <summary>From this distance between the camera and a part, the part is drawn with its plainer shape.</summary>
+    /// <summary>From this distance between the camera and a part as big as a whole model, the part is drawn with its plainer shape.</summary>
     public const float FarDetailDistance = 30f;
+
+    /// <summary>The width of a whole model, the size <see cref="FarDetailDistance"/> holds for.</summary>
+    private const float ModelWidth = 1.2f;
+
+    /// <summary>No part takes its plainer shape nearer than this: the chase camera sits closer to the player's own racer.</summary>
+    public const float NearestFarDistance = 16f;
+
+    /// <summary>
+    /// Where a part of <paramref name="size"/> (its scale in the model) takes its plainer shape: where it looks as small
+    /// as a whole model does at <see cref="FarDetailDistance"/>, so a part half the model's width switches at half the
+    /// distance, never nearer than <see cref="NearestFarDistance"/> and never further than a whole model. The racers
+    /// gathered at the finish, 12 to 25 m from the camera, drew every small part in full.
+    /// </summary>
+    public static float FarDistanceFor(Vector3 size)
+    {
+        float side = MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+        return Math.Clamp(FarDetailDistance * side / ModelWidth, NearestFarDistance, FarDetailDistance);
+    }
 
     // Plainer shapes for a racer seen from further back: at that size a ball of 70 faces reads as round as one of 190.
     private static readonly Dictionary<Mesh, Mesh> Far = new()

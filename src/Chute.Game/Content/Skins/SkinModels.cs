@@ -414,7 +414,7 @@ public static class SkinModels
             if (SkinMeshes.FarVersionOf(mesh) is { } far)
             {
                 renderer.farMesh = far;
-                renderer.farDistance = SkinMeshes.FarDetailDistance;
+                renderer.farDistance = SkinMeshes.FarDistanceFor(size);
             }
         }
 
