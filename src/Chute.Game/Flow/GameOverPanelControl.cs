@@ -190,7 +190,11 @@ public sealed class GameOverPanelControl : Component
     {
         appearedAtRealTime = Time.unscaledTime;
         GameplayPanelControl.Instance?.HidePanel();
-        if (useBGColor && BGImage != null) BGImage.enabled = true;
+        if (useBGColor && BGImage != null)
+        {
+            BGImage.enabled = true;
+            PlainRacersBehindTheVeil();
+        }
 
         float d;
         if (useFailBanner && _state == GameState.LevelFailed && FailBanner != null)
@@ -223,6 +227,14 @@ public sealed class GameOverPanelControl : Component
             NextButton.transform.TweenScale(1, 0.25f).SetEase(Ease.OutBack).SetDelay(_state == GameState.LevelCompleted ? d + 1.5f : d);
             NextButton.gameObject.SetActive(true);
         }
+    }
+
+    private void PlainRacersBehindTheVeil()
+    {
+        var race = World.FindObjectOfType<RaceManager>();
+        if (race == null) return;
+        foreach (var racer in race.allDistance)
+            if (racer != null && !racer.gameObject.IsDestroyed) racer.gameObject.GetComponentInChildren<Devida>(includeInactive: true)?.UsePlainShapes();
     }
 
     /// <summary>Next: a won level pays its reward and moves on; a lost one is played again, without coins.</summary>

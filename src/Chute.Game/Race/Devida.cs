@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chute.Engine.Core;
+using Chute.Engine.Rendering;
 using Chute.Game.Content.Skins;
 
 namespace Chute.Game.Race;
@@ -61,6 +62,24 @@ public sealed class Devida : Component
     }
 
     public void InitTrail() { }
+
+    /// <summary>
+    /// Draws every part below the holder (the worn model and the rider) with its plainer shape at any distance. The
+    /// level-end panel asks for it as it dims the scene: the racers parked round the finish, twelve to sixteen metres
+    /// from the camera, kept their full shapes there and cost more triangles than the rest of the scene, and through
+    /// the dark veil the plainer ones look the same.
+    /// </summary>
+    public void UsePlainShapes() => UsePlainShapes(transform);
+
+    // By index, as the boosts' walk does: the panel rises at the finish, where nothing may allocate.
+    private static void UsePlainShapes(Transform node)
+    {
+        var components = node.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is MeshRenderer { farMesh: not null } renderer) renderer.farDistance = 0f;
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) UsePlainShapes(children[i]);
+    }
 
     private List<RandomParticleActivator> ShownActivators()
     {

@@ -1,4 +1,5 @@
 using Chute.Engine.Logging;
+using Chute.Engine.Rendering;
 using Chute.Engine.UI.Widgets;
 using Chute.Game.Core;
 using Chute.Game.Flow;
@@ -190,6 +191,32 @@ public class GameOverPanelTests
         Assert.True(panel.BGImage.enabled);
         Assert.False(hud.Panel.levelNumberText.gameObject.activeSelf);
         Assert.True(panel.NextButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Dimming_the_scene_draws_every_racer_with_its_plainer_shapes_and_makes_nothing()
+    {
+        using var hud = new HudFixture();
+        hud.TapMiddle();
+        hud.Step(2);
+        var racers = hud.World.FindObjectsOfType<Devida>();
+        Assert.True(racers.Length >= 2, $"{racers.Length} racers in the level");
+        var parts = racers.SelectMany(d => d.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            .Where(r => r.farMesh != null).ToArray();
+        // Every racer has parts with plainer shapes, the rider's head at least, and they start with their full shapes near.
+        Assert.All(racers, d => Assert.Contains(d.gameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => r.farMesh != null));
+        Assert.All(parts, r => Assert.True(r.farDistance > 0f, $"{r.gameObject.name} is plain before the finish"));
+
+        hud.GameOver.EnablePanel(GameState.LevelCompleted, 3f);
+        hud.StepSeconds(2.9f);
+        Assert.All(parts, r => Assert.True(r.farDistance > 0f, $"{r.gameObject.name} turned plain before the panel dimmed the scene"));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hud.StepSeconds(0.2f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(hud.GameOver.BGImage!.enabled);
+        Assert.All(parts, r => Assert.Equal(0f, r.farDistance));
+        Assert.Equal(0L, made);
     }
 
     [Fact]
