@@ -19,10 +19,10 @@ public sealed class RaceDrawingTests(XvfbDisplay display)
         using var json = JsonDocument.Parse(File.ReadAllText(temp.File("report.json")));
         int draws = json.RootElement.GetProperty("drawCalls").GetInt32();
         Assert.True(draws <= 40, $"{draws} draw calls a frame");
-        // The HUD's panels and icons share the atlas: once the countdown has gone, only its four runs of text (level,
-        // place, coins, boosts) break the batch, each once on the way in and once out.
+        // The HUD's panels and icons share the atlas, and its text lies over them where no picture covers it: once the
+        // countdown has gone, the pictures go in one draw and the text in another.
         int ui = json.RootElement.GetProperty("uiDrawCalls").GetInt32();
-        Assert.True(ui <= 8, $"{ui} draw calls for the HUD");
+        Assert.True(ui <= 3, $"{ui} draw calls for the HUD");
 
         // Each picture of the HUD's corners shows in its own colours where the layout puts it at 1280×720: a wrong
         // place in the atlas would show a neighbour's pixels or none.
