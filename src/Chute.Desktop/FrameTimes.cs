@@ -74,10 +74,10 @@ internal sealed class FrameTimes(int capacity = 1 << 16)
     /// A scene was loaded during the frame being run: that frame's managed bytes on the game's thread and its full
     /// collections, from the start of its load to its first frame drawn, go down as the scene's load (see
     /// <see cref="Loads"/>). On a launch these are the start scene's and then the level the player resumes.
-    /// </summary>
     /// <paramref name="switchCollections"/> is how many full collections the scene switches have asked for so far
     /// (see <see cref="Chute.Engine.Core.SceneManager.collectionsBetweenScenes"/>): the one a switch makes between the
     /// last scene and this one is no part of the load, so it is counted apart.
+    /// </summary>
     public void SceneLoaded(string scene, int switchCollections)
     {
         _loadedThisFrame = _loadedThisFrame == null ? scene : _loadedThisFrame + " + " + scene;
